@@ -1,0 +1,45 @@
+namespace Ragbox.Bench;
+
+/// <summary>Command line: <c>--frames N</c>, <c>--sizes 10,50,100,200</c>, <c>--quick</c>.</summary>
+internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes)
+{
+    public const int DefaultFrames = 300;
+    // Figures need about two seconds to drop onto their feet and stop swaying.
+    public const int DefaultWarmupFrames = 120;
+    private const int QuickFrames = 60;
+    private const int QuickWarmupFrames = 60;
+
+    public static BenchOptions Parse(string[] args)
+    {
+        int? frames = null;
+        bool quick = false;
+        int[] sizes = { 10, 50, 100, 200 };
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    frames = int.Parse(Value(args, ref i));
+                    if (frames < 1) throw new ArgumentException("--frames must be at least 1.");
+                    break;
+                case "--sizes":
+                    sizes = Value(args, ref i).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                        .Select(int.Parse).ToArray();
+                    if (sizes.Length == 0 || sizes.Any(s => s < 1)) throw new ArgumentException("--sizes needs positive figure counts.");
+                    break;
+                case "--quick":
+                    quick = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'. Options: --frames N, --sizes 10,50,100,200, --quick.");
+            }
+        }
+        return new BenchOptions(frames ?? (quick ? QuickFrames : DefaultFrames), quick ? QuickWarmupFrames : DefaultWarmupFrames, sizes);
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length) throw new ArgumentException($"{args[i]} needs a value.");
+        return args[++i];
+    }
+}

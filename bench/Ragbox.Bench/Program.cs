@@ -1,0 +1,82 @@
+using System.Globalization;
+using Ragbox.Bench;
+
+// Frame cost of the play scene with standing figures, against a plain Aether world holding the
+// same bodies and joints, stepped in the same frames with the same physics steps.
+//
+// Main table: the figures are held awake (sleeping off in every world), the cost of a room in
+// play. A second table measures the same rooms once every figure has fallen asleep.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+BenchOptions options;
+try { options = BenchOptions.Parse(args); }
+catch (Exception ex) when (ex is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+
+#if DEBUG
+Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningful numbers.");
+#endif
+
+// Standing figures come to rest within a few seconds; give up on a room that never does.
+const int RestingLimitFrames = 1200;
+
+var resting = new List<string>();
+var details = new List<string>();
+foreach (int size in options.Sizes)
+{
+    var (scene, figures) = FigureRoom.Build(size);
+    // The first frame starts the figures (they set up their collision filtering) before any
+    // physics step. The copies are taken then and all worlds settle side by side: a copy taken
+    // later would lose Aether's private warm-start impulses, sag, and take another path.
+    scene.Step(PairedRun.FrameTime);
+    if (scene.Time.FixedStepCount != 0) throw new InvalidOperationException("The first frame already stepped physics.");
+    var raw = new RawWorldCopy(scene.Physics.RawWorld);
+    var rawWithoutCcd = new RawWorldCopy(scene.Physics.RawWorld, ignoreCcd: true);
+    var run = new PairedRun(scene, raw, rawWithoutCcd);
+
+    run.AllowSleep(false);
+    run.Run(options.WarmupFrames);
+    var awake = run.Measure(options.Frames);
+    Console.WriteLine(Line(size, awake.engine, awake.raw));
+    details.Add(Detail("awake", size, awake, figures, run));
+
+    run.AllowSleep(true);
+    int settle = run.RunUntilResting(RestingLimitFrames);
+    var rest = run.Measure(options.Frames);
+    resting.Add(Line(size, rest.engine, rest.raw));
+    details.Add(Detail("resting", size, rest, figures, run) + $" settle_frames={settle}");
+    if (scene.Errors.Count > 0) details.Add($"figures={size} component errors: {string.Join(" | ", scene.Errors)}");
+}
+
+Console.WriteLine();
+Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
+foreach (var line in resting) Console.WriteLine("# " + line);
+Console.WriteLine("# detail: own = engine minus raw; raw_noccd = raw copy with continuous collision off for every body;");
+Console.WriteLine("#         awake and contacts are engine/raw at the end; drift = largest distance between a body and its copy");
+foreach (var line in details) Console.WriteLine("# " + line);
+return 0;
+
+static string Line(int size, FrameSamples engine, FrameSamples raw)
+{
+    double e = engine.MedianMs, r = raw.MedianMs;
+    return $"figures={size} engine_ms={e:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} alloc_bytes={engine.MedianBytes}";
+}
+
+static string Detail(string phase, int size, (FrameSamples engine, FrameSamples raw, FrameSamples rawWithoutCcd, int physicsFrames) m,
+    List<(Ragbox.Engine.Core.Entity figure, float rowTop)> figures, PairedRun run)
+{
+    var (engine, raw, noCcd, physicsFrames) = m;
+    var scene = run.Scene;
+    return $"{phase} figures={size} raw_alloc_bytes={raw.MedianBytes} own_alloc_bytes={engine.MedianBytes - raw.MedianBytes} " +
+        $"mean_ms={engine.MeanMs:F3}/{raw.MeanMs:F3} mean_alloc={engine.MeanBytes:F0}/{raw.MeanBytes:F0} " +
+        $"raw_noccd_ms={noCcd.MedianMs:F3} raw_noccd_alloc_bytes={noCcd.MedianBytes} ccd_share={(raw.MedianMs > 0 ? 1 - noCcd.MedianMs / raw.MedianMs : 0):P0} " +
+        $"frames={engine.Count} physics_frames={physicsFrames} bodies={scene.Physics.BodyCount} joints={scene.Physics.JointCount} " +
+        $"standing={FigureRoom.CountStanding(figures)}/{size} " +
+        $"awake={PairedRun.AwakeDynamicBodies(scene.Physics.RawWorld)}/{PairedRun.AwakeDynamicBodies(run.Raw.World)} " +
+        $"contacts={RawWorldCopy.TouchingContacts(scene.Physics.RawWorld)}/{RawWorldCopy.TouchingContacts(run.Raw.World)} " +
+        $"drift={run.Raw.LargestDrift():F4}";
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragbox.Engine.Input;
+
+namespace Ragbox.Desktop;
+
+/// <summary>Copies this frame's mouse and keyboard into the engine's input state.</summary>
+public static class InputPoller
+{
+    private static readonly (KeyboardKey raylib, Key game)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+    };
+
+    public static void Poll(InputState input)
+    {
+        // Mouse coordinates are in screen units; the camera works in render pixels (they differ on high-DPI screens).
+        var mouse = Raylib.GetMousePosition();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        input.PointerScreen = new Vector2(mouse.X * Raylib.GetRenderWidth() / sw, mouse.Y * Raylib.GetRenderHeight() / sh);
+        input.PointerInWindow = Raylib.IsCursorOnScreen();
+        input.HasTouchScreen = false;
+
+        input.PrimaryDown |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        input.PrimaryUp |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        input.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SecondaryDown |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+        input.SecondaryUp |= Raylib.IsMouseButtonReleased(MouseButton.Right);
+        input.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.Wheel += Raylib.GetMouseWheelMove();
+
+        foreach (var (raylib, game) in Keys)
+            if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Rendering;
+
+namespace Ragbox.Desktop;
+
+/// <summary>
+/// Draws the interface over the world in window pixels, by order: images tinted by their
+/// colour, then their text centred in the element with raylib's default font.
+/// </summary>
+public sealed unsafe class InterfaceRenderer
+{
+    private const float SpacingPerSize = 0.1f;
+
+    private sealed class TextCache
+    {
+        public string Text = "";
+        public byte[] Utf8 = Array.Empty<byte>();
+    }
+
+    private readonly TextureCache textures;
+    // Text is handed to raylib as NUL-terminated UTF-8; encoding only when the string changes
+    // keeps labels from allocating every frame.
+    private readonly Dictionary<UiElement, TextCache> texts = new(ReferenceEqualityComparer.Instance);
+    private InterfaceItem[] items = new InterfaceItem[64];
+    private Font font;
+    private bool fontReady;
+
+    public InterfaceRenderer(TextureCache textures) => this.textures = textures;
+
+    public void Draw(Scene scene, InterfaceLayout layout)
+    {
+        if (!fontReady)
+        {
+            font = Raylib.GetFontDefault();
+            // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            fontReady = true;
+        }
+        var elements = scene.Drawables.Interface;
+        int count = 0;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var u = elements[i];
+            if (!u.IsActiveAndEnabled || (u.Image == null && string.IsNullOrEmpty(u.Text))) continue;
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = new InterfaceItem { Order = u.Order, Seq = i, Element = u };
+        }
+        var span = items.AsSpan(0, count);
+        span.Sort(InterfaceItemComparer.Comparison);
+        foreach (ref readonly var item in span) DrawElement(item.Element, layout);
+        span.Clear();
+    }
+
+    /// <summary>Forgets the text of elements that are gone, after a scene switch.</summary>
+    public void Forget()
+    {
+        List<UiElement>? dead = null;
+        foreach (var u in texts.Keys) if (!u.IsAlive) (dead ??= new()).Add(u);
+        if (dead != null) foreach (var u in dead) texts.Remove(u);
+    }
+
+    private void DrawElement(UiElement u, InterfaceLayout layout)
+    {
+        var pivot = layout.PivotPoint(u);
+        var size = layout.PixelSize(u);
+        if (size.X < 0.01f || size.Y < 0.01f) return;
+        var scale = u.Entity.LossyScale;
+        bool flipX = scale.X < 0, flipY = scale.Y < 0;
+        var origin = new Vector2((flipX ? 1f - u.Pivot.X : u.Pivot.X) * size.X, (flipY ? u.Pivot.Y : 1f - u.Pivot.Y) * size.Y);
+        var dest = new Rectangle(pivot.X, pivot.Y, size.X, size.Y);
+        float rotation = -u.Entity.Rotation;
+
+        if (u.Image != null && u.Color.A > 0f)
+        {
+            if (textures.TryGetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
+            {
+                var source = new Rectangle(0, 0, tex.Width * (flipX ? -1 : 1), tex.Height * (flipY ? -1 : 1));
+                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, u.Color.ToRaylib());
+            }
+            else
+            {
+                WorldRenderer.DrawMarker(dest, origin, rotation);
+            }
+        }
+
+        if (!string.IsNullOrEmpty(u.Text) && u.TextColor.A > 0f)
+            DrawText(u, layout.Bounds(u), layout.Scale * MathF.Abs(scale.Y));
+    }
+
+    private void DrawText(UiElement u, Rectangle box, float scale)
+    {
+        if (!texts.TryGetValue(u, out var cache)) texts[u] = cache = new TextCache();
+        if (!ReferenceEquals(cache.Text, u.Text))
+        {
+            var text = u.Text!;
+            cache.Text = text;
+            var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+            cache.Utf8 = bytes;
+        }
+        float fontSize = MathF.Max(1f, u.FontSize * scale);
+        float spacing = fontSize * SpacingPerSize;
+        fixed (byte* p = cache.Utf8)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
+            var at = new Vector2(box.X + (box.Width - measured.X) * 0.5f, box.Y + (box.Height - measured.Y) * 0.5f);
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, spacing, u.TextColor.ToRaylib());
+        }
+    }
+}

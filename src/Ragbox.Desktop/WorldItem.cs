@@ -1,0 +1,14 @@
+using Ragbox.Engine.Rendering;
+
+namespace Ragbox.Desktop;
+
+/// <summary>One world sprite or line queued for this frame's draw.</summary>
+internal struct WorldItem
+{
+    public int Order;
+    public long Id;
+    // Registration order breaks ties between drawables on one entity, so nothing flickers.
+    public int Seq;
+    public SpriteRenderer? Sprite;
+    public LineRenderer? Line;
+}

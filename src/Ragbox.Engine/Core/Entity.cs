@@ -1,0 +1,286 @@
+using System.Numerics;
+using Ragbox.Engine.Physics;
+
+namespace Ragbox.Engine.Core;
+
+/// <summary>
+/// A scene object: name, tag, layer, active flag, a transform local to its parent, ordered
+/// children and components. Rotation is in degrees about the depth axis; <see cref="LocalTilt"/>
+/// holds the two other Euler angles, which only tilt the drawing (a spin about the vertical axis
+/// narrows the picture).
+/// </summary>
+public sealed class Entity
+{
+    private readonly List<Entity> children = new();
+    private readonly List<Component> components = new();
+    private Vector2 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
+    private Vector2 localTilt;
+    private bool activeSelf;
+    internal bool activeInHierarchy;
+    internal bool alive = true;
+    internal bool teardownQueued;
+    internal HookMask hooks;
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            Scene.UnindexTag(this, tag);
+            tag = value;
+            Scene.IndexTag(this);
+        }
+    }
+    private string tag = "Untagged";
+
+    /// <summary>Physics layer 0..31, used by layer-pair collision filtering.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            layer = value;
+        }
+    }
+    private int layer;
+
+    /// <summary>Creation order within the scene; stable for sorting and searching.</summary>
+    public long Id { get; }
+
+    public Entity? Parent { get; private set; }
+    public IReadOnlyList<Entity> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>False once the entity was removed; a removed entity reads as absent everywhere.</summary>
+    public bool IsAlive => alive;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>The rigid body on this entity, if any (cached: bodies are never added twice).</summary>
+    public RigidBody? Body { get; internal set; }
+
+    internal Entity(Scene scene, string name, long id, bool active)
+    {
+        Scene = scene;
+        Name = name;
+        Id = id;
+        activeSelf = active;
+    }
+
+    public Entity GetChild(int index) => children[index];
+    public int ChildCount => children.Count;
+
+    public Entity? FindChild(string name)
+    {
+        foreach (var c in children) if (c.Name == name) return c;
+        return null;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t) results.Add(t);
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this entity or any descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results) where T : class
+    {
+        GetComponents(results);
+        foreach (var c in children) c.GetComponentsInChildren(results);
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");
+        if (component.entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
+        component.entity = this;
+        components.Add(component);
+        hooks |= HookMaskOf.Get(component.GetType());
+        if (component is RigidBody rb)
+        {
+            if (Body != null) throw new InvalidOperationException($"Entity '{Name}' already has a rigid body.");
+            Body = rb;
+        }
+        if (activeInHierarchy) Scene.ActivateComponent(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Detaches a component (used when a joint breaks); its removal hook runs.</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component.entity != this) return;
+        Scene.DetachComponent(component);
+        components.Remove(component);
+        if (Body == component) Body = null;
+        hooks = 0;
+        foreach (var c in components) hooks |= HookMaskOf.Get(c.GetType());
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Scene.RefreshActivation(this);
+    }
+
+    internal void SetActiveRaw(bool value) => activeSelf = value;
+
+    public void SetParent(Entity? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        if (parent != null && parent.Scene != Scene) throw new InvalidOperationException("Entities live in one scene.");
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant.");
+        Vector2 worldPos = Position;
+        float worldRot = Rotation;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (parent == null) Scene.AddRoot(this); else Scene.RemoveRoot(this);
+        if (keepWorldPose)
+        {
+            SetWorldPoseRaw(worldPos, worldRot);
+        }
+        Scene.RefreshActivation(this);
+    }
+
+    internal void AttachChildRaw(Entity child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    internal void DetachChildRaw(Entity child) => children.Remove(child);
+
+    // ---- transform -------------------------------------------------------------------------
+
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; OnPoseSet(); }
+    }
+
+    /// <summary>Local rotation in degrees about the depth axis.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; OnPoseSet(); }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Scene.OnScaleChanged(this);
+        }
+    }
+
+    /// <summary>Euler angles about x and y in degrees: they narrow the drawing, nothing else.</summary>
+    public Vector2 LocalTilt
+    {
+        get => localTilt;
+        set => localTilt = value;
+    }
+
+    /// <summary>Product of the scales up the parent chain.</summary>
+    public Vector2 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>World position (x, y).</summary>
+    public Vector2 Position
+    {
+        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
+        set
+        {
+            localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            OnPoseSet();
+        }
+    }
+
+    /// <summary>World rotation in degrees about the depth axis.</summary>
+    public float Rotation
+    {
+        get => Parent == null ? localRotation : Parent.Rotation + localRotation;
+        set
+        {
+            localRotation = Parent == null ? value : value - Parent.Rotation;
+            OnPoseSet();
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var scaled = local * LossyScale;
+        return Position + Rotate(scaled, Rotation);
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var d = Rotate(world - Position, -Rotation);
+        var s = LossyScale;
+        return new Vector2(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y);
+    }
+
+    /// <summary>The entity's local x axis in world space.</summary>
+    public Vector2 Right => Rotate(Vector2.UnitX, Rotation);
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        float r = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>Written by the physics step: moves the transform without teleporting bodies.</summary>
+    internal void SetWorldPoseRaw(Vector2 worldPos, float worldRot)
+    {
+        if (Parent == null)
+        {
+            localPosition = worldPos;
+            localRotation = worldRot;
+        }
+        else
+        {
+            localPosition = Parent.InverseTransformPoint(worldPos);
+            localRotation = worldRot - Parent.Rotation;
+        }
+    }
+
+    private void OnPoseSet()
+    {
+        if (activeInHierarchy) Scene.Physics.OnEntityMoved(this);
+    }
+
+    public override string ToString() => $"Entity('{Name}' #{Id}{(alive ? "" : " removed")})";
+}

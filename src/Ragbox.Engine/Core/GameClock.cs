@@ -1,0 +1,52 @@
+namespace Ragbox.Engine.Core;
+
+/// <summary>
+/// Time of one scene. Frame time comes from the host; game time is frame time x time scale.
+/// Physics runs in fixed steps of <see cref="FixedDeltaTime"/> game seconds (usually 0.02 s).
+/// </summary>
+public sealed class GameClock
+{
+    /// <summary>Default physics step length, in seconds of game time.</summary>
+    public const float DefaultFixedStep = 0.02f;
+
+    /// <summary>At most this many physics steps run in one frame, so a stall cannot snowball.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 ? 0 : value;
+    }
+    private float timeScale = 1f;
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), "The physics step must be positive.");
+            fixedDeltaTime = value;
+        }
+    }
+    private float fixedDeltaTime = DefaultFixedStep;
+
+    /// <summary>Game time of the current frame (frame time x time scale).</summary>
+    public float DeltaTime { get; internal set; }
+
+    /// <summary>Real frame time handed in by the host.</summary>
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Sum of game time since the scene started.</summary>
+    public double GameTime { get; internal set; }
+
+    /// <summary>Sum of real frame time since the scene started.</summary>
+    public double RealTime { get; internal set; }
+
+    /// <summary>Frames stepped so far; 0 before the first.</summary>
+    public long FrameCount { get; internal set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long FixedStepCount { get; internal set; }
+
+    internal float Accumulator;
+}

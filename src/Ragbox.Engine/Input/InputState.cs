@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Ragbox.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down }
+
+/// <summary>
+/// The input of the current frame, written by the host (or a test) before the scene steps.
+/// Screen positions are pixels from the window's top left.
+/// </summary>
+public sealed class InputState
+{
+    public Vector2 PointerScreen;
+    public bool PointerInWindow = true;
+
+    /// <summary>The pointer is over an interface element: world objects do not see it.</summary>
+    public bool PointerOverInterface;
+
+    public bool PrimaryDown;
+    public bool PrimaryUp;
+    public bool PrimaryHeld;
+    public bool SecondaryDown;
+    public bool SecondaryUp;
+    public bool SecondaryHeld;
+    public float Wheel;
+
+    /// <summary>The machine has a touch screen (touches come from it, not from the mouse).</summary>
+    public bool HasTouchScreen;
+    public int TouchCount;
+    public TouchPhase Touch0Phase;
+    public Vector2 Touch0Screen;
+
+    private readonly HashSet<Key> pressed = new();
+
+    public bool KeyPressed(Key key) => pressed.Contains(key);
+    public void PressKey(Key key) => pressed.Add(key);
+
+    /// <summary>Clears this frame's edges (button and key presses), keeping what is held.</summary>
+    public void EndFrame()
+    {
+        PrimaryDown = PrimaryUp = SecondaryDown = SecondaryUp = false;
+        Wheel = 0;
+        pressed.Clear();
+        if (Touch0Phase is TouchPhase.Ended or TouchPhase.Canceled) TouchCount = 0;
+        else if (Touch0Phase == TouchPhase.Began) Touch0Phase = TouchPhase.Stationary;
+    }
+
+    // Helpers for scripted input (tests, automation).
+    public void MoveTo(Vector2 screen) => PointerScreen = screen;
+
+    public void Press(Vector2 screen)
+    {
+        PointerScreen = screen;
+        PrimaryDown = true;
+        PrimaryHeld = true;
+    }
+
+    public void Release(Vector2 screen)
+    {
+        PointerScreen = screen;
+        PrimaryUp = true;
+        PrimaryHeld = false;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Ragbox.Engine.Physics;
+
+/// <summary>
+/// A collider on an entity. It belongs to the rigid body on its entity or on the nearest ancestor
+/// with one; with none it is static. Triggers report overlaps and never push.
+/// </summary>
+public sealed class Collider : Component
+{
+    public ShapeDef Shape = ShapeDef.Box(1, 1);
+    public bool IsTrigger;
+    public float Friction = 0.5f;
+    public float Restitution;
+
+    [Transient] internal Fixture? fixture;
+    [Transient] private Body? ownStatic;
+    [Transient] private RigidBody? attached;
+    [Transient] internal int id;
+
+    internal override int ActivationPass => 1;
+
+    /// <summary>Stable number of this collider within its scene (creation order).</summary>
+    public int Id => id;
+
+    /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>
+    public RigidBody? AttachedBody => attached;
+
+    /// <summary>The entity whose body moves this collider (its own entity when static).</summary>
+    public Entity BodyEntity => attached?.Entity ?? Entity;
+
+    public bool IsSimulated => fixture != null;
+
+    /// <summary>Turns the trigger flag at run time.</summary>
+    public bool Trigger
+    {
+        get => IsTrigger;
+        set
+        {
+            IsTrigger = value;
+            if (fixture != null) fixture.IsSensor = value;
+        }
+    }
+
+    internal override void OnEngineActivate() => Build();
+    internal override void OnEngineDeactivate() => Destroy();
+    internal override void OnEngineRemove() => Destroy();
+
+    internal void Rebuild()
+    {
+        if (fixture == null) return;
+        Destroy();
+        Build();
+    }
+
+    private void Build()
+    {
+        if (fixture != null) return;
+        var world = Scene.Physics;
+        if (id == 0) id = world.NextColliderId();
+        attached = null;
+        for (var e = Entity; e != null; e = e.Parent)
+        {
+            if (e.Body is { } rb)
+            {
+                if (rb.body != null && rb.body.Enabled) attached = rb;
+                break;
+            }
+        }
+        Body body;
+        Vector2 relPos;
+        float relRot;
+        if (attached != null)
+        {
+            body = attached.body!;
+            var bodyEntity = attached.Entity;
+            relPos = Entity.Rotate(Entity.Position - bodyEntity.Position, -bodyEntity.Rotation);
+            relRot = Entity.Rotation - bodyEntity.Rotation;
+        }
+        else
+        {
+            ownStatic = world.CreateStaticBody(Entity.Position, Entity.Rotation);
+            body = ownStatic;
+            relPos = Vector2.Zero;
+            relRot = 0;
+        }
+        var scale = Entity.LossyScale;
+        var shape = MakeShape(Shape, scale, relPos, relRot);
+        if (shape == null) return;
+        fixture = body.CreateFixture(shape);
+        fixture.Tag = this;
+        fixture.IsSensor = IsTrigger;
+        fixture.Friction = Friction;
+        fixture.Restitution = Restitution;
+        attached?.RecomputeMass();
+    }
+
+    private void Destroy()
+    {
+        var f = fixture;
+        fixture = null;
+        if (f != null && f.Body is { } b && b.World != null && ownStatic == null)
+        {
+            b.Remove(f);
+            attached?.RecomputeMass();
+        }
+        if (ownStatic != null)
+        {
+            Scene.Physics.DestroyBody(ownStatic);
+            ownStatic = null;
+        }
+        attached = null;
+    }
+
+    /// <summary>Moves the static body of a collider without a rigid body when its entity moves.</summary>
+    internal void SyncStatic()
+    {
+        ownStatic?.SetTransform(Entity.Position.ToA(), Entity.Rotation * AetherConvert.Deg2Rad);
+    }
+
+    internal bool WantsEvents(HookMask mask)
+    {
+        if ((Entity.hooks & mask) != 0) return true;
+        return attached != null && attached.Entity != Entity && (attached.Entity.hooks & mask) != 0;
+    }
+
+    /// <summary>Whether the world point lies inside this collider.</summary>
+    public bool ContainsPoint(Vector2 point)
+    {
+        if (fixture == null) return false;
+        var p = point.ToA();
+        return fixture.TestPoint(ref p);
+    }
+
+    private static Shape? MakeShape(ShapeDef def, Vector2 scale, Vector2 relPos, float relRot)
+    {
+        Vector2 Place(Vector2 local) => relPos + Entity.Rotate(local * scale, relRot);
+        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+        switch (def.Kind)
+        {
+            case ShapeKind.Circle:
+            {
+                float r = def.Radius * MathF.Max(sx, sy);
+                if (!(r > 0.0001f)) return null;
+                return new CircleShape(r, 1f) { Position = Place(def.Offset).ToA() };
+            }
+            case ShapeKind.Box:
+            {
+                float hw = def.Size.X / 2, hh = def.Size.Y / 2;
+                if (!(hw * sx > 0.0001f) || !(hh * sy > 0.0001f)) return null;
+                var v = new Vertices(4);
+                foreach (var c in stackalloc Vector2[] { new(-hw, -hh), new(hw, -hh), new(hw, hh), new(-hw, hh) })
+                    v.Add(Place(def.Offset + Entity.Rotate(c, def.Angle)).ToA());
+                return Polygon(v);
+            }
+            case ShapeKind.Capsule:
+            {
+                // Eight points approximate the rounded ends well enough for limbs.
+                float w = def.Size.X, h = def.Size.Y;
+                bool vertical = h >= w;
+                float r = MathF.Min(w, h) / 2;
+                float half = (vertical ? h : w) / 2 - r;
+                var v = new Vertices(8);
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = (i + 0.5f) * MathF.PI / 4f - (vertical ? 0 : MathF.PI / 2);
+                    var p = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                    if (vertical) p.Y += p.Y >= 0 ? half : -half;
+                    else p.X += p.X >= 0 ? half : -half;
+                    v.Add(Place(def.Offset + p).ToA());
+                }
+                return Polygon(v);
+            }
+            case ShapeKind.Polygon:
+            {
+                var v = new Vertices(def.Points!.Length);
+                foreach (var p in def.Points) v.Add(Place(p).ToA());
+                return Polygon(v);
+            }
+        }
+        return null;
+    }
+
+    private static Shape? Polygon(Vertices v)
+    {
+        if (v.GetArea() < 1e-6f) return null;
+        if (!v.IsCounterClockWise()) v.ForceCounterClockWise();
+        return new PolygonShape(v, 1f);
+    }
+
+    internal static AVector2 Zero => default;
+}

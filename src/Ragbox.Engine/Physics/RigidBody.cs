@@ -1,0 +1,202 @@
+using Ragbox.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Ragbox.Engine.Physics;
+
+public enum BodyKind { Dynamic, Kinematic, Static }
+
+/// <summary>
+/// A rigid body on an entity. Colliders on this entity and on descendants without a body of
+/// their own belong to it. Units: world units, seconds, kilograms; angles in degrees.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    public BodyKind Kind = BodyKind.Dynamic;
+
+    /// <summary>Total mass in kilograms, spread over the colliders by their area.</summary>
+    public float Mass = 1f;
+
+    /// <summary>Velocity lost per second, as a fraction (0 = none).</summary>
+    public float LinearDamping;
+    public float AngularDamping = 0.05f;
+
+    /// <summary>Rotation frozen: the body keeps its angle whatever pushes it.</summary>
+    public bool FreezeRotation;
+
+    public bool UseGravity = true;
+
+    /// <summary>Continuous collision against every body, for fast small things (bullets, arrows).</summary>
+    public bool Continuous;
+
+    [Transient] internal Body? body;
+    [Transient] private bool hasMoveTarget;
+    [Transient] private Vector2 moveTarget;
+    [Transient] internal List<JointBase>? connectedJoints;
+
+    internal override int ActivationPass => 0;
+
+    /// <summary>The physics body exists (the entity is active and not removed).</summary>
+    public bool IsSimulated => body != null && body.Enabled;
+
+    internal override void OnEngineActivate()
+    {
+        var world = Scene.Physics;
+        if (body == null)
+        {
+            body = world.CreateBody(this);
+        }
+        else
+        {
+            body.SetTransform(Entity.Position.ToA(), Entity.Rotation * AetherConvert.Deg2Rad);
+            body.Enabled = true;
+        }
+        world.Track(this);
+    }
+
+    internal override void OnEngineDeactivate()
+    {
+        if (body != null) body.Enabled = false;
+        Scene.Physics.Untrack(this);
+    }
+
+    internal override void OnEngineRemove()
+    {
+        Scene.Physics.Untrack(this);
+        if (connectedJoints != null)
+        {
+            foreach (var j in connectedJoints.ToArray()) j.OnConnectedBodyGone(this);
+            connectedJoints.Clear();
+        }
+        if (body != null) Scene.Physics.DestroyBody(body);
+        body = null;
+    }
+
+    internal void ApplyDefinition()
+    {
+        if (body == null) return;
+        body.BodyType = Kind switch
+        {
+            BodyKind.Kinematic => BodyType.Kinematic,
+            BodyKind.Static => BodyType.Static,
+            _ => BodyType.Dynamic,
+        };
+        body.LinearDamping = LinearDamping;
+        body.AngularDamping = AngularDamping;
+        body.FixedRotation = FreezeRotation;
+        body.IgnoreGravity = !UseGravity;
+        body.IsBullet = Continuous;
+        body.SleepingAllowed = true;
+    }
+
+    /// <summary>Spreads <see cref="Mass"/> over the attached colliders by area.</summary>
+    internal void RecomputeMass()
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        float area = 0;
+        foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
+        if (area <= 0) return;
+        float density = Mass / area;
+        foreach (var f in body.FixtureList) f.Shape.Density = density;
+        body.ResetMassData();
+        body.FixedRotation = FreezeRotation;
+    }
+
+    public Vector2 Position
+    {
+        get => body != null ? body.Position.ToN() : Entity.Position;
+        set => Entity.Position = value;
+    }
+
+    /// <summary>Rotation in degrees.</summary>
+    public float Rotation
+    {
+        get => body != null ? body.Rotation * AetherConvert.Rad2Deg : Entity.Rotation;
+        set => Entity.Rotation = value;
+    }
+
+    public Vector2 Velocity
+    {
+        get => body?.LinearVelocity.ToN() ?? Vector2.Zero;
+        set { if (body != null) body.LinearVelocity = value.ToA(); }
+    }
+
+    /// <summary>Angular velocity in degrees per second.</summary>
+    public float AngularVelocity
+    {
+        get => (body?.AngularVelocity ?? 0) * AetherConvert.Rad2Deg;
+        set { if (body != null) body.AngularVelocity = value * AetherConvert.Deg2Rad; }
+    }
+
+    /// <summary>Freezes or frees the rotation now.</summary>
+    public bool RotationFrozen
+    {
+        get => FreezeRotation;
+        set
+        {
+            FreezeRotation = value;
+            if (body != null)
+            {
+                body.FixedRotation = value;
+                if (!value) body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>The mass the physics engine uses.</summary>
+    public float SimulatedMass => body?.Mass ?? Mass;
+
+    /// <summary>
+    /// Adds a continuous force for the next physics step; forces added in one frame add up and
+    /// are used by that step only.
+    /// </summary>
+    public void AddForce(Vector2 force)
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        body.ApplyForce(force.ToA());
+    }
+
+    /// <summary>Adds a force at a world point (it also turns the body).</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 point)
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        body.ApplyForce(force.ToA(), point.ToA());
+    }
+
+    public void AddTorque(float torque)
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        body.ApplyTorque(torque);
+    }
+
+    /// <summary>For kinematic bodies: arrive at <paramref name="target"/> during the next physics step.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        moveTarget = target;
+        if (!hasMoveTarget) Scene.Physics.RequestMove(this);
+        hasMoveTarget = true;
+    }
+
+    internal void BeforeStep(float dt)
+    {
+        if (body == null) return;
+        if (hasMoveTarget)
+        {
+            var d = moveTarget - body.Position.ToN();
+            body.LinearVelocity = (d / dt).ToA();
+            body.Awake = true;
+        }
+    }
+
+    /// <summary>After the step: a kinematic move ends where it was asked to.</summary>
+    internal bool AfterStep()
+    {
+        if (!hasMoveTarget || body == null) return false;
+        hasMoveTarget = false;
+        body.LinearVelocity = default;
+        return true;
+    }
+
+    internal void AddConnectedJoint(JointBase joint) => (connectedJoints ??= new()).Add(joint);
+    internal void RemoveConnectedJoint(JointBase joint) => connectedJoints?.Remove(joint);
+}

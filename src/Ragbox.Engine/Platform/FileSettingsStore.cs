@@ -1,0 +1,93 @@
+using System.Globalization;
+using System.Text;
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Platform;
+
+/// <summary>
+/// Settings in a small text file of "key=integer" lines. A missing, unreadable or corrupt file
+/// reads as defaults (never a crash); every change rewrites the whole file atomically, so a crash
+/// mid-write leaves either the old file or the new one.
+/// </summary>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly ILog? log;
+
+    public string Path { get; }
+
+    /// <summary>True when the file existed but could not be read as settings.</summary>
+    public bool LoadedCorrupt { get; }
+
+    public FileSettingsStore(string path, ILog? log = null)
+    {
+        Path = path;
+        this.log = log;
+        try
+        {
+            if (!File.Exists(path)) return;
+            var fileInfo = new FileInfo(path);
+            if (fileInfo.Length > 64 * 1024) throw new InvalidDataException("settings file is too large");
+            foreach (var raw in File.ReadAllLines(path, Encoding.UTF8))
+            {
+                var line = raw.Trim();
+                if (line.Length == 0 || line[0] == '#') continue;
+                int eq = line.IndexOf('=');
+                if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+                    throw new InvalidDataException($"bad line '{line}'");
+                values[line[..eq].Trim()] = v;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
+        {
+            values.Clear();
+            LoadedCorrupt = true;
+            log?.Error($"Settings file {path} could not be read ({ex.Message}); using defaults.");
+        }
+    }
+
+    /// <summary>$XDG_CONFIG_HOME/ragbox/settings.txt, else ~/.config/ragbox/settings.txt.</summary>
+    public static string DefaultPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var root = !string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return System.IO.Path.Combine(root, "ragbox", "settings.txt");
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        if (key.Length == 0 || key.Contains('=') || key.Contains('\n')) throw new ArgumentException($"Bad settings key '{key}'.");
+        values[key] = value;
+        Save();
+    }
+
+    private void Save()
+    {
+        string tmp = Path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
+            var sb = new StringBuilder();
+            foreach (var kv in values) sb.Append(kv.Key).Append('=').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The value still holds for this run; the next change tries again.
+            log?.Error($"Settings could not be saved to {Path}: {ex.Message}");
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

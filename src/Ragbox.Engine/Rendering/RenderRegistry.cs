@@ -1,0 +1,16 @@
+namespace Ragbox.Engine.Rendering;
+
+/// <summary>Everything the host draws, registered once when it is created.</summary>
+public sealed class RenderRegistry
+{
+    public List<SpriteRenderer> Sprites { get; } = new();
+    public List<LineRenderer> Lines { get; } = new();
+    public List<UiElement> Interface { get; } = new();
+
+    internal void Compact()
+    {
+        Sprites.RemoveAll(static s => !s.IsAlive);
+        Lines.RemoveAll(static l => !l.IsAlive);
+        Interface.RemoveAll(static u => !u.IsAlive);
+    }
+}

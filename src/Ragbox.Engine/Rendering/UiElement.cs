@@ -1,0 +1,39 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Rendering;
+
+/// <summary>
+/// An interface element drawn over the world: an image, a text or both. Its position is in
+/// reference units (y up) from its anchor, a point of the window given as fractions (0,0 bottom
+/// left, 1,1 top right); reference units scale with the window height so the layout holds at any size.
+/// The entity's local scale scales it (a negative y flips it).
+/// </summary>
+public sealed class UiElement : Component
+{
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Position;
+    public Vector2 Size = new(100, 100);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Sprite? Image;
+    public Rgba Color = Rgba.White;
+    public string? Text;
+    public float FontSize = 28;
+    public Rgba TextColor = Rgba.White;
+    public int Order;
+
+    [Transient] private bool registered;
+
+    public void SetColor(Rgba color) => Color = color;
+
+    internal override int ActivationPass => 2;
+
+    internal override void OnEngineActivate()
+    {
+        if (!registered)
+        {
+            registered = true;
+            Scene.Drawables.Interface.Add(this);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Game.Content.Figures;
+using Ragbox.Game.SceneControl;
+
+namespace Ragbox.Game.Content.Scenes;
+
+/// <summary>The game's scenes by build index: 0 the menu, 1 the play scene "SampleScene".</summary>
+public static class GameScenes
+{
+    public const int MenuIndex = 0;
+    public const int PlayIndex = 1;
+    public const string MenuName = "Menu";
+    public const string PlayName = "SampleScene";
+
+    public static int IndexOf(string name) => name switch
+    {
+        MenuName => MenuIndex,
+        PlayName => PlayIndex,
+        _ => throw new ArgumentException($"Unknown scene '{name}'. Scenes: {MenuName}, {PlayName}."),
+    };
+
+    /// <summary>Builds a fresh scene. The menu arrives with the interface; until then index 0 opens the room too.</summary>
+    public static Scene Build(int buildIndex, SceneServices services) => buildIndex switch
+    {
+        PlayIndex => PlayScene.Build(services),
+        MenuIndex => PlayScene.Build(services),
+        _ => throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}."),
+    };
+
+    /// <summary>Figure kinds that automation can place, by template name.</summary>
+    public static IReadOnlyList<string> FigureKinds { get; } = FigureLook.Kinds.Select(k => k.Name).ToArray();
+
+    /// <summary>Places a figure of the given kind in the play scene, as if spawned from the inventory.</summary>
+    public static Entity? PlaceFigure(Scene scene, string kind, Vector2 position, bool register = true)
+    {
+        int index = Array.IndexOf(FigureLook.Kinds.Select(k => k.Name).ToArray(), kind);
+        if (index < 0) throw new ArgumentException($"Unknown figure kind '{kind}'. Kinds: {string.Join(", ", FigureKinds)}.");
+        var d = scene.MainCamera?.Entity.GetComponent<display>();
+        if (d == null || index >= d.stickId.Length) return null;
+        var figure = scene.Instantiate(d.stickId[index], position);
+        if (register) d.globalList.Add(figure);
+        figure.SetActive(true);
+        return figure;
+    }
+}

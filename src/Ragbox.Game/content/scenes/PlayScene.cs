@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Engine.Rendering;
+using Ragbox.Game.Content.Effects;
+using Ragbox.Game.Content.Figures;
+using Ragbox.Game.Content.Room;
+using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
+
+namespace Ragbox.Game.Content.Scenes;
+
+/// <summary>Builds the play scene "SampleScene": camera and controller, room, templates, drag anchor, interface.</summary>
+public static class PlayScene
+{
+    public const float CameraStartY = -1f;
+    public const float CameraStartSize = 5.5f;
+
+    /// <summary>Layer of the drag anchor's marker: it meets nothing in the world.</summary>
+    public const int AnchorLayer = 2;
+
+    /// <summary>Figures standing in the room when it opens: kind and x position.</summary>
+    public static readonly (string kind, float x)[] StartingFigures =
+    {
+        ("Stick", -6f), ("Stick3", -2f), ("stickman", 2f), ("Stick5", 6f),
+    };
+
+    public static Scene Build(SceneServices services, bool withStartingFigures = true)
+    {
+        var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
+
+        // The camera starts inactive so the controller is created once the scene is complete.
+        var cam = EntityBuilder.Create(scene, "Main Camera", active: false).Tag("MainCamera").At(0, CameraStartY).Sound();
+        var camera = cam.Entity.AddComponent(new Camera { OrthographicSize = CameraStartSize, Background = new Rgba(0.05f, 0.05f, 0.06f) });
+        scene.MainCamera = camera;
+        var d = new display
+        {
+            audioSource = cam.Entity.GetComponent<Ragbox.Engine.Audio.SoundSource>(),
+            lineMaterial = new LineMaterial("rope", Rgba.White),
+            stickDead = new[] { GameSounds.Get("cry1"), GameSounds.Get("cry2") },
+            sounds = new[] { GameSounds.Get("explosion"), GameSounds.Get("laser"), GameSounds.Get("cry3"), GameSounds.Get("cry4") },
+            androidStorePage = "https://play.google.com/store/apps/details?id=com.ragbox.game",
+            iosStorePage = "https://apps.apple.com/app/ragbox/id0000000000",
+        };
+
+        d.bgs = RoomBuilder.BuildBackgrounds(scene);
+        RoomBuilder.Build(scene);
+        scene.Physics.IgnoreLayerCollision(EffectTemplates.EffectLayer, EffectTemplates.EffectLayer);
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer != RoomBuilder.RoomLayer) scene.Physics.IgnoreLayerCollision(EffectTemplates.EffectLayer, layer);
+            scene.Physics.IgnoreLayerCollision(AnchorLayer, layer);
+        }
+
+        var templates = EntityBuilder.Create(scene, "Templates", active: false).Entity;
+        var bar = new Sprite("ui/healthbar", 0.4f, 0.08f, pivotX: 0f, pivotY: 0.5f);
+        var voice = GameSounds.Get("cry1");
+        d.stickId = FigureLook.Kinds.Select((look, i) => FigureTemplates.Build(scene, look, i, templates, voice, bar)).ToArray();
+        var zombies = FigureLook.Zombies.Select((look, i) => FigureTemplates.Build(scene, look, i, templates, voice, bar)).ToArray();
+        d.zombie1Real = zombies[0];
+        d.zombie2Real = zombies[1];
+        d.zombie3Real = zombies[2];
+        d.krvObject = EffectTemplates.BuildBlood(scene, templates);
+        d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
+
+        d.mouseHinge = BuildDragAnchor(scene);
+        InterfacePlaceholders.Build(scene, d);
+
+        cam.Entity.AddComponent(d);
+        cam.Entity.SetActive(true);
+
+        // Placed in the scene, not spawned: the controller collects them before the first step.
+        if (withStartingFigures)
+            foreach (var (kind, x) in StartingFigures)
+                GameScenes.PlaceFigure(scene, kind, new Vector2(x, RoomBuilder.FloorTop), register: false);
+        return scene;
+    }
+
+    /// <summary>The drag anchor: a body moved by position, a hinge holding what is grabbed, and the marker the bin knows.</summary>
+    private static Entity BuildDragAnchor(Scene scene)
+    {
+        var anchor = EntityBuilder.Create(scene, "MouseHinge").Layer(AnchorLayer).Kinematic()
+            .With(new HingeJoint())
+            .With(new MouseHinge())
+            .Child("HingeCheckerCollider", c => c.Layer(AnchorLayer).Collider(ShapeDef.Circle(0.15f), trigger: true));
+        return anchor.Entity;
+    }
+}

@@ -1,0 +1,56 @@
+using Ragbox.Engine.Audio;
+
+namespace Ragbox.Game.Content.Sounds;
+
+/// <summary>
+/// Every sound in the game, synthesised from code at start-up. Each name always builds the
+/// same samples, so nothing needs shipping or caching.
+/// </summary>
+public static class SoundLibrary
+{
+    public const int SampleRate = 22050;
+
+    /// <param name="Loop">Built to repeat seamlessly while an item runs.</param>
+    private sealed record Recipe(string Name, Func<float[]> Build, bool Loop = false);
+
+    private static readonly Recipe[] Recipes =
+    [
+        new("cry1", FigureSounds.Cry1),
+        new("cry2", FigureSounds.Cry2),
+        new("cry3", FigureSounds.Cry3),
+        new("cry4", FigureSounds.Cry4),
+        new("blood_splat", FigureSounds.BloodSplat),
+        new("thud", FigureSounds.Thud),
+        new("bone_snap", FigureSounds.BoneSnap),
+        new("swish", InterfaceSounds.Swish),
+        new("grab", InterfaceSounds.Grab),
+        new("release", InterfaceSounds.Release),
+        new("button", InterfaceSounds.Button),
+        new("button_hover", InterfaceSounds.ButtonHover),
+        new("bin", InterfaceSounds.Bin),
+        new("gunshot", ItemSounds.Gunshot),
+        new("explosion", ItemSounds.Explosion),
+        new("zap", ItemSounds.Zap),
+        new("laser", ItemSounds.Laser),
+        new("saw", ItemSounds.Saw, Loop: true),
+        new("fire", ItemSounds.Fire, Loop: true),
+        new("heal", ItemSounds.Heal),
+        new("zombie", ItemSounds.Zombie),
+        new("spring", ItemSounds.Spring),
+        new("fan", ItemSounds.Fan, Loop: true),
+        new("beep", ItemSounds.Beep),
+    ];
+
+    private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
+
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Recipes.Select(r => r.Name).ToArray());
+
+    /// <summary>Synthesises the named clip afresh.</summary>
+    /// <exception cref="KeyNotFoundException">No sound has that name.</exception>
+    public static SoundClip Build(string name)
+    {
+        if (!ByName.TryGetValue(name, out var recipe))
+            throw new KeyNotFoundException($"There is no sound called '{name}'.");
+        return new SoundClip(name, Synth.Finish(recipe.Build(), recipe.Loop), SampleRate);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Ragbox.Engine.Audio;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Platform;
+using Ragbox.Engine.Rendering;
+
+namespace Ragbox.Game.SceneControl;
+
+/// <summary>
+/// The play scene's controller on the main camera: the registry of shared sprites, sounds and
+/// templates, the state that several components share (what is held, what delete-all removes,
+/// ropes, toolbar modes, ad pacing, slow motion), the stored background, and two services:
+/// the nearest figure part and hiding the item action buttons.
+/// </summary>
+public sealed class display : Component
+{
+    /// <summary>The background button's colour and active background for each stored choice.</summary>
+    public static readonly Rgba[] BackgroundColours =
+    {
+        new(0.06603771f, 0.06603771f, 0.06603771f),
+        new(0.3015308f, 0.8301887f, 0.7526523f),
+        new(0.2431373f, 0.282353f, 0.4156863f),
+    };
+
+    public const string BackgroundKey = "bg";
+
+    public Entity? mouseHinge;
+    public bool zoomIn;
+    public bool zoomOut;
+    public bool move;
+    public bool pressedMove;
+    public Vector2 pressedPos;
+    public Vector2 cameraPos;
+    public string globalGame = "";
+    public Entity? pressedInst;
+    public List<Entity> globalList = new();
+    public int invPage = 1;
+    public bool inventoryIsEnabled = true;
+    public int ropeMode;
+    public Entity? preesedInstRope1;
+    public Entity? preesedInstRope2;
+    public List<Entity> ropeList = new();
+    public List<Entity> ropeList2 = new();
+    public LineMaterial? lineMaterial;
+    public float orthSize;
+    public SoundSource? audioSource;
+    public float adTimer;
+    public bool adReady;
+    public Entity? globalC4Go;
+    public Entity? globalSwitch1;
+    public Entity? globalSwitch2;
+    public Entity? chestButton;
+    public Entity? upaljacButton;
+    public Entity? c4Button;
+    public Entity? switch1Button;
+    public Entity? switch2Button;
+    public Sprite[] magnetOn = Array.Empty<Sprite>();
+    public Sprite[] strujaEffects = Array.Empty<Sprite>();
+    public SoundClip[] stickDead = Array.Empty<SoundClip>();
+    public Entity? zombie1Real;
+    public Entity? zombie2Real;
+    public Entity? zombie3Real;
+    public bool slowMotionGo;
+    public float slowMotionTimer;
+    public Sprite[] spritesMinobacacRaketa = Array.Empty<Sprite>();
+    public Sprite[] skakaonica = Array.Empty<Sprite>();
+    public Sprite[] zvucnik = Array.Empty<Sprite>();
+    public Sprite[] luk = Array.Empty<Sprite>();
+    public Sprite[] sijalica = Array.Empty<Sprite>();
+    public Entity? krvObject;
+    public Entity? explosion;
+    public Entity? struja;
+    public SoundClip[] sounds = Array.Empty<SoundClip>();
+    public Entity? effectFolder;
+    public Entity? zoomI;
+    public Entity? zoomO;
+    public Entity[] bgs = Array.Empty<Entity>();
+    public Entity? bgButton;
+    public float camWidth;
+    public float camHeight;
+    public bool bannerHiden;
+    public Entity? invList;
+    public Entity[] invLines = Array.Empty<Entity>();
+    public Entity? invBG;
+    public Entity? xButton;
+    public Entity[] stickId = Array.Empty<Entity>();
+    public Entity[] plateT = Array.Empty<Entity>();
+    public Entity[] bugs = Array.Empty<Entity>();
+
+    /// <summary>Build settings: the game's own store pages.</summary>
+    public string androidStorePage = "";
+    public string iosStorePage = "";
+
+    // ---- creation --------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        globalGame = Scene.Services.Platform == RuntimePlatform.IPhonePlayer ? iosStorePage : androidStorePage;
+        ApplyBackground(ReadBackground());
+        UpdateViewSize();
+    }
+
+    /// <summary>The stored background choice; anything outside 1 to 3 reads as 1 so the button keeps working.</summary>
+    public int ReadBackground()
+    {
+        int bg = Scene.Services.Settings.GetInt(BackgroundKey, 1);
+        return bg is >= 1 and <= 3 ? bg : 1;
+    }
+
+    /// <summary>Tints the background button and shows only the chosen background.</summary>
+    public void ApplyBackground(int bg)
+    {
+        if (bg is < 1 or > 3) return;
+        bgButton?.GetComponent<UiElement>()?.SetColor(BackgroundColours[bg - 1]);
+        for (int i = 0; i < bgs.Length; i++)
+            if (bgs[i] is { IsAlive: true } b) b.SetActive(i == bg - 1);
+    }
+
+    internal void UpdateViewSize()
+    {
+        var cam = Scene.MainCamera;
+        if (cam == null) return;
+        camHeight = 2f * cam.OrthographicSize;
+        camWidth = camHeight * cam.Aspect;
+    }
+
+    protected override void Start()
+    {
+        if (Scene.Name != "SampleScene") return;
+        foreach (var e in Scene.FindWithTag("stick")) globalList.Add(e);
+    }
+
+    // ---- services --------------------------------------------------------------------------
+
+    /// <summary>The body part tagged "telo1" nearest to the point; among equal distances the first found.</summary>
+    public Entity? getNearestStick(Vector2 currentPos)
+    {
+        Entity? best = null;
+        float bestDistance = float.PositiveInfinity;
+        var parts = Scene.TaggedRaw("telo1");
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var e = parts[i];
+            if (!e.ActiveInHierarchy || !e.IsAlive) continue;
+            float d = Vector2.DistanceSquared(e.Position, currentPos);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Hides the five item action buttons.</summary>
+    public void otherButtonsOff()
+    {
+        chestButton?.SetActive(false);
+        upaljacButton?.SetActive(false);
+        c4Button?.SetActive(false);
+        switch1Button?.SetActive(false);
+        switch2Button?.SetActive(false);
+    }
+
+    /// <summary>Forgets the held item if it is gone (removed by a rule, the bin or delete all).</summary>
+    public Entity? HeldOrNothing()
+    {
+        if (pressedInst is { IsAlive: false }) pressedInst = null;
+        return pressedInst;
+    }
+
+    // ---- per frame -------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        UpdateViewSize();
+        EndSlowMotion();
+        UpdateRopeLines();
+    }
+
+    /// <summary>Slow motion: a quarter speed for 0.5 s of game time; a second start does not lengthen it.</summary>
+    public void StartSlowMotion()
+    {
+        Scene.Time.TimeScale = 0.25f;
+        Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+        slowMotionGo = true;
+    }
+
+    private void EndSlowMotion()
+    {
+        if (!slowMotionGo) return;
+        slowMotionTimer += Scene.Time.DeltaTime;
+        if (slowMotionTimer > 0.5f)
+        {
+            Scene.Time.TimeScale = 1f;
+            Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+            slowMotionTimer = 0;
+            slowMotionGo = false;
+        }
+    }
+
+    /// <summary>Keeps rope lines on their ends; drops ropes whose end is gone. Walks backwards so no rope is skipped.</summary>
+    private void UpdateRopeLines()
+    {
+        for (int i = Math.Min(ropeList.Count, ropeList2.Count) - 1; i >= 0; i--)
+        {
+            var first = ropeList[i];
+            var second = ropeList2[i];
+            if (first is not { IsAlive: true } || second is not { IsAlive: true })
+            {
+                RemoveRopeAt(i);
+                continue;
+            }
+            if (first.GetComponent<LineRenderer>() is { } line)
+            {
+                line.SetPosition(0, first.Position);
+                line.SetPosition(1, second.Position);
+            }
+        }
+        // A list that got out of step loses its unmatched tail rather than pairing wrong ends.
+        if (ropeList.Count != ropeList2.Count)
+        {
+            int n = Math.Min(ropeList.Count, ropeList2.Count);
+            for (int i = ropeList.Count - 1; i >= n; i--) RemoveRopeAt(i, onlyFirst: true);
+            if (ropeList2.Count > n) ropeList2.RemoveRange(n, ropeList2.Count - n);
+        }
+    }
+
+    /// <summary>Removes rope <paramref name="index"/>: its joint and line on the first end, and both entries.</summary>
+    public void RemoveRopeAt(int index, bool onlyFirst = false)
+    {
+        var first = ropeList[index];
+        if (first is { IsAlive: true })
+        {
+            if (first.GetComponent<Ragbox.Engine.Physics.DistanceJoint>() is { } joint) first.RemoveComponent(joint);
+            if (first.GetComponent<LineRenderer>() is { } line) first.RemoveComponent(line);
+        }
+        ropeList.RemoveAt(index);
+        if (!onlyFirst && index < ropeList2.Count) ropeList2.RemoveAt(index);
+    }
+
+    /// <summary>The scene controller of the scene this component lives in, found on the main camera.</summary>
+    public static display? Of(Component c) => c.MainCameraEntity?.GetComponent<display>();
+}

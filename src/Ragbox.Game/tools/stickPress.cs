@@ -1,0 +1,174 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Engine.Rendering;
+using Ragbox.Game.SceneControl;
+
+namespace Ragbox.Game.Tools;
+
+/// <summary>
+/// Makes an entity grabbable: a press over its collider marks it held and hangs its body on the
+/// drag anchor; release lets it fly on. Also shows the action button of charges and switches, and
+/// carries out the rope tool (tie, cut) on top of the grab.
+/// </summary>
+public sealed class stickPress : Component
+{
+    /// <summary>How long a bottle's scattered effects live, in seconds.</summary>
+    public const float BottleEffectLifetime = 7f;
+
+    // Rope look.
+    public const float RopeWidth = 0.05f;
+    public const string RopeLayer = "ui";
+    public const int RopeOrder = 50;
+
+    public bool press;
+    public bool over;
+    public Entity? father;
+    public bool destroyFather = true;
+
+    [Transient] private display? controller;
+    [Transient] private readonly List<Collider> hits = new();
+
+    private display? Controller => controller ??= display.Of(this);
+
+    protected override void OnPointerEnter() => over = true;
+    protected override void OnPointerLeave() => over = false;
+
+    protected override void OnCreate()
+    {
+        var d = Controller;
+        if (d?.effectFolder is not { IsAlive: true } folder) return;
+        int effect = Entity.Name switch
+        {
+            "bottle1(Clone)" => 0,
+            "bottle2(Clone)" => 1,
+            _ => -1,
+        };
+        if (effect < 0 || effect >= folder.ChildCount) return;
+        var template = folder.GetChild(effect);
+        int copies = Scene.Random.Range(6, 8);
+        for (int i = 0; i < copies; i++)
+        {
+            var copy = Scene.Instantiate(template, Entity.Position);
+            copy.SetActive(true);
+            Scene.Remove(copy, BottleEffectLifetime);
+        }
+    }
+
+    protected override void OnRemove()
+    {
+        if (destroyFather && father is { IsAlive: true } f) Scene.Remove(f);
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.Services.Input;
+        var d = Controller;
+        if (d == null) return;
+        if (input.PrimaryDown && over && d.invList is not { ActiveInHierarchy: true })
+            Press(d, input.PointerScreen);
+        if (input.PrimaryUp && press)
+        {
+            d.pressedInst = null;
+            if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
+            press = false;
+        }
+    }
+
+    private void Press(display d, Vector2 pointerScreen)
+    {
+        press = true;
+        d.pressedInst = Entity;
+        var cam = Scene.MainCamera;
+        if (cam != null) Attach(d, cam.ScreenToWorld(pointerScreen));
+        d.otherButtonsOff();
+        ShowActionButton(d);
+        switch (d.ropeMode)
+        {
+            case 1: Tie(d); break;
+            case 2: Cut(d); break;
+        }
+    }
+
+    /// <summary>Hangs the body of our own collider under the pointer on the drag anchor.</summary>
+    private void Attach(display d, Vector2 point)
+    {
+        hits.Clear();
+        Scene.Physics.OverlapPointAll(point, hits);
+        Collider? mine = null;
+        foreach (var c in hits)
+            if (c.Entity == Entity) { mine = c; break; }
+        hits.Clear();
+        if (d.mouseHinge is not { IsAlive: true } anchor) return;
+        anchor.Position = point;
+        if (mine?.AttachedBody is { } body && anchor.GetComponent<HingeJoint>() is { } hinge)
+            hinge.ConnectedBody = body;
+    }
+
+    private void ShowActionButton(display d)
+    {
+        switch (Entity.Name)
+        {
+            case "tnt(Clone)":
+                d.globalC4Go = Entity;
+                d.c4Button?.SetActive(true);
+                break;
+            case "prekidac1(Clone)":
+                d.globalSwitch1 = Entity;
+                d.switch1Button?.SetActive(true);
+                break;
+            case "prekidac2(Clone)":
+                d.globalSwitch2 = Entity;
+                d.switch2Button?.SetActive(true);
+                break;
+        }
+    }
+
+    private void Tie(display d)
+    {
+        // A pick whose entity was removed in the meantime counts as nothing.
+        if (d.preesedInstRope1 is { IsAlive: false }) d.preesedInstRope1 = null;
+        if (d.preesedInstRope2 is { IsAlive: false }) d.preesedInstRope2 = null;
+        var first = d.preesedInstRope1;
+        if (first == null)
+        {
+            d.preesedInstRope1 = Entity;
+            return;
+        }
+        if (d.preesedInstRope2 != null || first == Entity) return;
+        if (first.GetComponent<LineRenderer>() != null || first.Body == null || Entity.Body == null)
+        {
+            // Already the first end of a rope, or an end that cannot hold one: cancel the pick.
+            d.preesedInstRope1 = null;
+        }
+        else
+        {
+            d.preesedInstRope2 = Entity;
+            first.AddComponent(new DistanceJoint { ConnectedBody = Entity.Body });
+            first.AddComponent(new LineRenderer
+            {
+                SortingLayer = RopeLayer,
+                SortingOrder = RopeOrder,
+                StartWidth = RopeWidth,
+                EndWidth = RopeWidth,
+                StartColor = Rgba.White,
+                EndColor = Rgba.White,
+                StartPoint = first.Position,
+                EndPoint = Entity.Position,
+                Material = d.lineMaterial,
+            });
+            d.ropeList.Add(first);
+            d.ropeList2.Add(Entity);
+            d.preesedInstRope1 = null;
+        }
+        d.preesedInstRope2 = null;
+    }
+
+    private void Cut(display d)
+    {
+        // Backwards, so removing one rope never skips the next.
+        for (int i = Math.Min(d.ropeList.Count, d.ropeList2.Count) - 1; i >= 0; i--)
+            if (d.ropeList[i] == Entity || d.ropeList2[i] == Entity)
+                d.RemoveRopeAt(i);
+    }
+}

@@ -1,0 +1,84 @@
+using Ragbox.Game.Content.Sounds;
+
+namespace Ragbox.Tests.Content;
+
+public class SoundTests
+{
+    // Intended length of every clip, in seconds. Anything outside means a recipe lost or gained a tail.
+    private static readonly Dictionary<string, (double Min, double Max)> Lengths = new()
+    {
+        ["cry1"] = (0.5, 0.9),
+        ["cry2"] = (0.5, 0.9),
+        ["cry3"] = (0.5, 0.9),
+        ["cry4"] = (0.5, 0.9),
+        ["blood_splat"] = (0.2, 0.4),
+        ["swish"] = (0.18, 0.32),
+        ["thud"] = (0.12, 0.28),
+        ["bone_snap"] = (0.18, 0.32),
+        ["grab"] = (0.05, 0.11),
+        ["release"] = (0.1, 0.2),
+        ["button"] = (0.03, 0.07),
+        ["button_hover"] = (0.02, 0.045),
+        ["bin"] = (0.2, 0.4),
+        ["gunshot"] = (0.25, 0.45),
+        ["explosion"] = (0.9, 1.5),
+        ["zap"] = (0.35, 0.65),
+        ["laser"] = (0.3, 0.5),
+        ["saw"] = (0.8, 1.2),
+        ["fire"] = (0.8, 1.2),
+        ["heal"] = (0.45, 0.75),
+        ["zombie"] = (0.7, 1.1),
+        ["spring"] = (0.3, 0.5),
+        ["fan"] = (0.8, 1.2),
+        ["beep"] = (0.1, 0.2),
+    };
+
+    public static TheoryData<string> Names => new(Lengths.Keys);
+
+    [Fact]
+    public void Library_offers_exactly_the_expected_sounds() =>
+        Assert.Equal(Lengths.Keys.Order(), SoundLibrary.Names.Order());
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Clip_is_clean_audible_and_the_right_length(string name)
+    {
+        var clip = SoundLibrary.Build(name);
+        var s = clip.Samples;
+
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(SoundLibrary.SampleRate, clip.SampleRate);
+        var (min, max) = Lengths[name];
+        Assert.InRange(clip.Length, min, max);
+        Assert.All(s, x => Assert.True(float.IsFinite(x) && x >= -1f && x <= 1f, $"sample {x}"));
+        Assert.True(s.Max(MathF.Abs) >= 0.3f, "too quiet to hear");
+        // Starting or stopping away from zero is heard as a click.
+        Assert.InRange(s[0], -0.02f, 0.02f);
+        Assert.InRange(s[^1], -0.02f, 0.02f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Same_name_builds_identical_samples(string name) =>
+        Assert.Equal(SoundLibrary.Build(name).Samples, SoundLibrary.Build(name).Samples);
+
+    [Fact]
+    public void The_two_pain_cries_are_different_sounds()
+    {
+        var a = SoundLibrary.Build("cry1").Samples;
+        var b = SoundLibrary.Build("cry2").Samples;
+        int n = Math.Min(a.Length, b.Length);
+        double diff = 0, energy = 0;
+        for (int i = 0; i < n; i++)
+        {
+            diff += (a[i] - b[i]) * (a[i] - b[i]);
+            energy += a[i] * a[i];
+        }
+        // Not just a trimmed or rescaled copy: the waveforms disagree over their common span.
+        Assert.True(diff > 0.5 * energy, $"difference {diff:0.0} vs energy {energy:0.0}");
+    }
+
+    [Fact]
+    public void Unknown_name_throws() =>
+        Assert.Throws<KeyNotFoundException>(() => SoundLibrary.Build("kazoo"));
+}

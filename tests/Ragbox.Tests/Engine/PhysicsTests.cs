@@ -1,0 +1,141 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Tests.Harness;
+
+namespace Ragbox.Tests.Engine;
+
+/// <summary>Contacts, overlaps, filtering, queries and joint breaks on real Aether physics.</summary>
+public class PhysicsTests
+{
+    private static (SceneHarness h, Entity floor, Entity box) BoxOnFloor(bool boxTrigger = false)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        var floor = s.CreateEntity("floor");
+        floor.Position = new Vector2(0, -1);
+        floor.AddComponent(new Collider { Shape = ShapeDef.Box(20, 1) });
+        floor.AddComponent(new Recorder());
+        var box = s.CreateEntity("box");
+        box.Position = new Vector2(0, 0.2f);
+        box.AddComponent(new RigidBody());
+        box.AddComponent(new Collider { Shape = ShapeDef.Box(1, 1), IsTrigger = boxTrigger });
+        box.AddComponent(new Recorder());
+        return (h, floor, box);
+    }
+
+    [Fact]
+    public void A_resting_contact_begins_once_and_continues_on_every_later_step()
+    {
+        var (h, floor, box) = BoxOnFloor();
+        h.Step(60);
+        var r = box.GetComponent<Recorder>()!;
+        var f = floor.GetComponent<Recorder>()!;
+        Assert.Equal(1, r.ContactBegins);
+        Assert.Equal(1, f.ContactBegins);
+        Assert.InRange(r.ContactContinues, 40, 50); // every step after the first touching one
+        Assert.Same(floor, r.LastContact.OtherEntity);
+        Assert.True(r.LastContact.Normal.Y < -0.9f, $"normal {r.LastContact.Normal}");
+        Assert.InRange(box.Position.Y, -0.05f, 0.05f); // resting on the floor
+    }
+
+    [Fact]
+    public void A_trigger_reports_overlaps_and_never_pushes()
+    {
+        var (h, floor, box) = BoxOnFloor(boxTrigger: true);
+        h.Step(30);
+        var r = box.GetComponent<Recorder>()!;
+        Assert.Equal(0, r.ContactBegins);
+        Assert.Equal(1, r.OverlapBegins);
+        Assert.True(r.OverlapContinues > 0);
+        Assert.True(box.Position.Y < -1f, "a trigger falls through the floor");
+    }
+
+    [Theory]
+    [InlineData(false, true)]  // ignored pair
+    [InlineData(true, true)]   // ignored layers
+    [InlineData(false, false)] // control: they touch
+    public void Ignored_pairs_and_layers_make_neither_contacts_nor_overlaps(bool byLayer, bool ignore)
+    {
+        var (h, floor, box) = BoxOnFloor();
+        if (ignore)
+        {
+            if (byLayer)
+            {
+                box.Layer = 9;
+                floor.Layer = 10;
+                h.Scene.Physics.IgnoreLayerCollision(9, 10);
+            }
+            else h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        }
+        h.Step(30);
+        var r = box.GetComponent<Recorder>()!;
+        Assert.Equal(ignore ? 0 : 1, r.ContactBegins);
+        Assert.Equal(ignore, box.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Ignoring_a_pair_that_already_touches_lets_it_part()
+    {
+        var (h, floor, box) = BoxOnFloor();
+        h.Step(30);
+        h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        int before = box.GetComponent<Recorder>()!.ContactContinues;
+        h.Step(30);
+        Assert.True(box.Position.Y < -1f, $"box at {box.Position}");
+        Assert.InRange(box.GetComponent<Recorder>()!.ContactContinues - before, 0, 1);
+    }
+
+    [Fact]
+    public void Queries_use_exact_shapes_and_return_colliders_in_creation_order()
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        Collider Make(string n, Vector2 p, ShapeDef shape)
+        {
+            var e = s.CreateEntity(n);
+            e.Position = p;
+            return e.AddComponent(new Collider { Shape = shape });
+        }
+        var a = Make("a", new Vector2(0, 0), ShapeDef.Circle(1));
+        var b = Make("b", new Vector2(0.5f, 0), ShapeDef.Box(1, 1));
+        var corner = Make("corner", new Vector2(1.3f, 1.3f), ShapeDef.Circle(0.2f)); // inside the query box, outside the circle
+        var hits = new List<Collider>();
+        s.Physics.OverlapCircle(Vector2.Zero, 1.5f, hits);
+        Assert.Equal(new[] { a, b }, hits);
+        Assert.Same(a, s.Physics.OverlapPoint(new Vector2(0.6f, 0)));
+        Assert.Null(s.Physics.OverlapPoint(new Vector2(5, 5)));
+        Assert.NotNull(corner);
+    }
+
+    [Fact]
+    public void A_hinge_that_breaks_is_reported_once_and_is_gone()
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        var top = s.CreateEntity("top");
+        top.AddComponent(new RigidBody { Kind = BodyKind.Kinematic });
+        top.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+        var weight = s.CreateEntity("weight");
+        weight.Position = new Vector2(0, -1);
+        weight.AddComponent(new RigidBody { Mass = 10 });
+        weight.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+        var probe = weight.AddComponent(new BreakProbe());
+        weight.AddComponent(new HingeJoint { ConnectedBody = top.Body, Anchor = new Vector2(0, 1), BreakForce = 500 });
+        h.Step(30);
+        Assert.Equal(0, probe.Breaks); // 10 kg hangs at ~100 N
+        weight.Body!.AddForce(new Vector2(0, -20000));
+        h.Step(5);
+        Assert.Equal(1, probe.Breaks);
+        Assert.Null(weight.GetComponent<HingeJoint>());
+        h.Step(30);
+        Assert.True(weight.Position.Y < -2f);
+        h.AssertNoErrors();
+    }
+
+    private sealed class BreakProbe : Component
+    {
+        public int Breaks;
+        protected override void OnJointBroke(HingeJoint joint) => Breaks++;
+    }
+}

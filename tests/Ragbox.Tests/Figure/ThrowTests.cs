@@ -1,0 +1,131 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Game.Content.Room;
+using Ragbox.Game.Figure;
+using Ragbox.Tests.Harness;
+
+namespace Ragbox.Tests.Figure;
+
+/// <summary>Grabbing, dragging and throwing a figure with the pointer, on real physics.</summary>
+public class ThrowTests
+{
+    private static (SceneHarness h, stick s) Standing(string kind = "Stick", float x = 0)
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        var figure = h.PlaceFigure(kind, new Vector2(x, RoomBuilder.FloorTop));
+        h.Step(40);
+        return (h, SceneHarness.StickOf(figure));
+    }
+
+    [Fact]
+    public void A_grabbed_figure_hangs_from_the_grabbed_point_and_follows_the_pointer()
+    {
+        var (h, s) = Standing();
+        var chest = s.childrens[1].Entity;
+        var grabOffset = new Vector2(0.05f, 0.1f);
+        h.PressAt(chest.Position + grabOffset);
+        Assert.True(chest.GetComponent<Ragbox.Game.Tools.stickPress>()!.press);
+        Assert.Same(chest, h.Display.pressedInst);
+
+        var target = new Vector2(-4, 2);
+        h.DragTo(target, 40);
+        h.Step(30);
+        // The grabbed point sits under the pointer.
+        var grabbed = chest.TransformPoint(grabOffset);
+        Assert.True(Vector2.Distance(grabbed, target) < 0.25f, $"grabbed point {grabbed}, pointer {target}");
+        Assert.True(s.stay);
+        h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Released_it_flies_on_with_its_speed()
+    {
+        var (h, s) = Standing();
+        var chest = s.childrens[1].Entity;
+        h.PressAt(chest.Position);
+        h.DragTo(new Vector2(-3, 0), 20);
+        h.DragTo(new Vector2(3, 0), 8);
+        var before = chest.Body!.Velocity;
+        h.ReleaseAt(new Vector2(3, 0));
+        Assert.Null(h.Display.pressedInst);
+        Assert.Null(h.Display.mouseHinge!.GetComponent<HingeJoint>()!.ConnectedBody);
+        Assert.True(before.X > 5f, $"speed at release {before}");
+        h.Step(3);
+        Assert.True(chest.Body.Velocity.X > before.X * 0.5f, "it keeps flying after release");
+    }
+
+    [Fact]
+    public void Thrown_hard_into_a_wall_a_joint_snaps_the_figure_cries_bleeds_goes_limp_and_goes()
+    {
+        var (h, s) = Standing(x: 20);
+        var root = s.Entity;
+        var chest = s.childrens[1].Entity;
+        h.PressAt(chest.Position);
+        h.DragTo(new Vector2(10, 2), 20);
+        int cries = h.Audio.History.Count(p => p.Clip is "cry1" or "cry2");
+        h.DragTo(new Vector2(25, 2), 4); // a fast swing towards the right wall
+        h.ReleaseAt(new Vector2(25, 2));
+        int frames = 0;
+        while (s.joint && frames++ < 120) h.Step();
+
+        Assert.False(s.joint, "a joint broke against the wall");
+        Assert.False(s.stay);
+        Assert.True(s.timer);
+        Assert.True(h.Audio.History.Count(p => p.Clip is "cry1" or "cry2") > cries);
+        Assert.Contains(h.Scene.Roots, r => r.Name == "blood(Clone)");
+        h.StepSeconds(2.1f);
+        Assert.False(root.IsAlive);
+        h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void After_a_tumble_its_own_parts_never_touch_and_every_joint_stays_within_its_limits()
+    {
+        var (h, s) = Standing("Stick5");
+        s.stayOff();
+        var chest = s.childrens[1].Entity;
+        h.PressAt(chest.Position);
+        h.DragTo(new Vector2(-6, 4), 15);
+        h.DragTo(new Vector2(6, -2), 10);
+        h.DragTo(new Vector2(0, 6), 10);
+        h.ReleaseAt(new Vector2(0, 6));
+        var own = s.childrens.Select(c => c.Entity.Body!).ToHashSet();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            h.Step();
+            var head = h.Scene.Physics.RawWorld.ContactList;
+            for (var c = head.Next; c != null && c != head; c = c.Next)
+            {
+                if (!c.IsTouching) continue;
+                bool a = c.FixtureA.Tag is Collider ca && own.Contains(ca.AttachedBody!);
+                bool b = c.FixtureB.Tag is Collider cb && own.Contains(cb.AttachedBody!);
+                Assert.False(a && b, $"two parts of one figure touch at frame {frame}");
+            }
+            // The whip of the release may overstretch an elbow for a frame or two; then it tumbles freely.
+            if (frame < 10) continue;
+            foreach (var part in s.childrens)
+                if (part.Entity.GetComponent<HingeJoint>() is { } j)
+                    Assert.InRange(j.JointAngle, j.LowerAngle - 6f, j.UpperAngle + 6f);
+        }
+        h.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(100000f, 0f)]
+    [InlineData(-100000f, 100000f)]
+    public void A_figure_flung_with_a_huge_force_stays_in_the_room(float fx, float fy)
+    {
+        var (h, s) = Standing();
+        foreach (var c in s.childrens) c.Entity.Body!.AddForce(new Vector2(fx, fy));
+        h.StepSeconds(3);
+        foreach (var c in s.childrens.Where(c => c.IsAlive))
+        {
+            var p = c.Entity.Position;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
+            Assert.InRange(p.X, -RoomBuilder.WallInnerX, RoomBuilder.WallInnerX);
+            Assert.InRange(p.Y, RoomBuilder.FloorTop - 0.5f, RoomBuilder.CeilingBottom);
+        }
+        h.AssertNoErrors();
+    }
+}

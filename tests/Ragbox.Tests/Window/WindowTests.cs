@@ -1,0 +1,273 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Ragbox.Engine.Core;
+using Ragbox.Game.Figure;
+using Ragbox.Game.Content.Scenes;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Ragbox.Tests.Window;
+
+/// <summary>
+/// The one test that opens a real window: the desktop binary runs the play room under a virtual
+/// screen, a script grabs a standing figure and carries it off, and the screenshots must show it.
+/// </summary>
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const ulong Seed = 1;
+    private const int SettleFrames = 60;
+    private const int DragFrames = 40;
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(45);
+
+    // Half the side of the square inspected around a point, in pixels.
+    private const int Patch = 18;
+    private static readonly SKColor Marker = new(255, 0, 255);
+
+    [Fact]
+    public void Scripted_drag_carries_a_figure_across_the_screenshots()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+
+        // The room is deterministic for a seed, so a headless copy says where the figure stands.
+        var (grab, drop) = DragPoints();
+        output.WriteLine($"grab at {grab}, carry to {drop}");
+
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string before = Path.Combine(dir.FullName, "before.png");
+            string after = Path.Combine(dir.FullName, "after.png");
+            int dragStart = SettleFrames + 1;
+            // The last move of the drag happens while the button is still held.
+            int held = dragStart + DragFrames;
+            string script = $"""
+                # settle, look, carry the figure off and look again while it is still held
+                {SettleFrames} screenshot {before}
+                {dragStart} drag {grab.X:0} {grab.Y:0} {drop.X:0} {drop.Y:0} {DragFrames}
+                {held} screenshot {after}
+                """;
+            string scriptPath = Path.Combine(dir.FullName, "drag.txt");
+            File.WriteAllText(scriptPath, script);
+
+            var watch = Stopwatch.StartNew();
+            var (code, log) = RunDesktop(display.Name, dir.FullName,
+                "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            output.WriteLine($"desktop run: exit {code} after {watch.Elapsed.TotalSeconds:0.0} s");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
+
+            using var a = Decode(before);
+            using var b = Decode(after);
+            var pa = a.Pixels;
+            var pb = b.Pixels;
+
+            int distinct = pa.Select(c => (uint)c).Distinct().Count();
+            Assert.True(distinct >= 200, $"the first screenshot looks blank: only {distinct} distinct colours");
+            Assert.True(pa.All(c => c != Marker) && pb.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
+
+            output.WriteLine($"colours {distinct}; contrast at grab {Contrast(pa, grab)}, at drop after {Contrast(pb, drop)}; " +
+                $"changed at grab {ChangedShare(pa, pb, grab):P0}, at drop {ChangedShare(pa, pb, drop):P0}");
+            Assert.True(Contrast(pa, grab) >= 60, $"nothing is drawn where the figure stands ({grab})");
+            Assert.True(ChangedShare(pa, pb, grab) >= 0.25, $"the figure did not leave its place ({grab})");
+            Assert.True(ChangedShare(pa, pb, drop) >= 0.10, $"the figure did not arrive where it was carried ({drop})");
+            Assert.True(Contrast(pb, drop) >= 60, $"nothing is drawn where the figure was carried ({drop})");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The first figure's torso after the room settles, and a free spot up and across the room.</summary>
+    private static (Vector2 grab, Vector2 drop) DragPoints()
+    {
+        var services = new SceneServices { Seed = Seed };
+        var scene = GameScenes.Build(GameScenes.PlayIndex, services);
+        var cam = scene.MainCamera ?? throw new InvalidOperationException("the play scene has no camera");
+        cam.SetViewport(Width, Height);
+        for (int i = 0; i < SettleFrames; i++)
+        {
+            scene.Step(1f / 60f);
+            services.Input.EndFrame();
+        }
+        var figure = scene.Roots.FirstOrDefault(e => e.ActiveInHierarchy && e.GetComponent<stick>() != null)
+            ?? throw new InvalidOperationException("the play scene has no figure standing in it");
+        var grab = cam.WorldToScreen(figure.GetChild(1).Position);
+        Assert.InRange(grab.X, Patch, Width - Patch);
+        Assert.InRange(grab.Y, Patch, Height - Patch);
+        // Across the middle and high up, away from the other figures' heads.
+        var drop = new Vector2(grab.X < Width / 2f ? grab.X + Width * 0.4f : grab.X - Width * 0.4f, Height * 0.25f);
+        return (grab, drop);
+    }
+
+    private static SKBitmap Decode(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var bitmap = SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not a readable PNG");
+        Assert.Equal((Width, Height), (bitmap.Width, bitmap.Height));
+        return bitmap;
+    }
+
+    /// <summary>Largest channel range in the patch: a drawing has edges, a wall or sky is nearly flat.</summary>
+    private static int Contrast(SKColor[] pixels, Vector2 at)
+    {
+        int lo = 255 * 3, hi = 0;
+        foreach (var c in PatchOf(pixels, at))
+        {
+            int v = c.Red + c.Green + c.Blue;
+            lo = Math.Min(lo, v);
+            hi = Math.Max(hi, v);
+        }
+        return (hi - lo) / 3;
+    }
+
+    /// <summary>Share of the patch's pixels that changed clearly between two pictures.</summary>
+    private static double ChangedShare(SKColor[] a, SKColor[] b, Vector2 at)
+    {
+        int changed = 0, total = 0;
+        int cx = (int)at.X, cy = (int)at.Y;
+        for (int y = Math.Max(0, cy - Patch); y < Math.Min(Height, cy + Patch); y++)
+            for (int x = Math.Max(0, cx - Patch); x < Math.Min(Width, cx + Patch); x++)
+            {
+                var p = a[y * Width + x];
+                var q = b[y * Width + x];
+                int d = Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
+                if (d > 60) changed++;
+                total++;
+            }
+        return total == 0 ? 0 : changed / (double)total;
+    }
+
+    private static IEnumerable<SKColor> PatchOf(SKColor[] pixels, Vector2 at)
+    {
+        int cx = (int)at.X, cy = (int)at.Y;
+        for (int y = Math.Max(0, cy - Patch); y < Math.Min(Height, cy + Patch); y++)
+            for (int x = Math.Max(0, cx - Patch); x < Math.Min(Width, cx + Patch); x++)
+                yield return pixels[y * Width + x];
+    }
+
+    private static (int code, string log) RunDesktop(string displayName, string workDir, params string[] args)
+    {
+        string dll = DesktopDll();
+        var psi = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = displayName;
+        // Keep the player's own settings out of the run, and the run's out of them.
+        psi.Environment["XDG_CONFIG_HOME"] = workDir;
+
+        var log = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA lib ", StringComparison.Ordinal)) lock (log) log.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(RunTimeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the desktop run did not finish within {RunTimeout.TotalSeconds} s:\n{log}");
+        }
+        p.WaitForExit();
+        lock (log) return (p.ExitCode, log.ToString());
+    }
+
+    private static string DesktopDll()
+    {
+        var path = typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(m => m.Key == "RagboxDesktopDll")?.Value;
+        Assert.False(string.IsNullOrEmpty(path), "the test project does not know where the desktop binary is");
+        Assert.True(File.Exists(path), $"the desktop binary is missing at {path}");
+        return path!;
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+
+    /// <summary>
+    /// The display the window opens on: DISPLAY when set, else an Xvfb of our own that is
+    /// killed afterwards. Null (with a note) when neither exists outside CI; on CI that fails.
+    /// </summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process? server;
+        public string Name { get; }
+
+        private VirtualDisplay(string name, Process? server)
+        {
+            Name = name;
+            this.server = server;
+        }
+
+        public static VirtualDisplay? Open(ITestOutputHelper output)
+        {
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+
+            var xvfb = FindOnPath("Xvfb");
+            if (xvfb == null)
+            {
+                const string why = "no DISPLAY and no Xvfb on PATH: the real-window test cannot run (apt-get install xvfb)";
+                Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
+                output.WriteLine("NOTE: not run: " + why);
+                return null;
+            }
+
+            for (int n = 90; n < 130; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    output.WriteLine($"started Xvfb on :{n}");
+                    return new VirtualDisplay($":{n}", p);
+                }
+                // Lost a race for that number, or the server failed; try the next one.
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+            }
+            Assert.Fail("could not start Xvfb on any display :90-:129");
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (server == null) return;
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+            server.Dispose();
+        }
+
+        private static string? FindOnPath(string name)
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                if (dir.Length == 0) continue;
+                var candidate = Path.Combine(dir, name);
+                if (File.Exists(candidate)) return candidate;
+            }
+            return null;
+        }
+    }
+}
