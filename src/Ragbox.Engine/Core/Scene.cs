@@ -433,9 +433,11 @@ public sealed class Scene
     private void PointerHooks()
     {
         var cam = MainCamera;
-        Entity? target = null;
         var input = Services.Input;
-        if (cam != null && input.PointerInWindow && !input.PointerOverInterface)
+        var ui = input.PointerInWindow ? InterfaceUnder(input.PointerScreen) : null;
+        input.PointerOverInterface = ui != null;
+        Entity? target = ui?.Entity;
+        if (target == null && cam != null && input.PointerInWindow)
             target = Physics.PointerTarget(cam.ScreenToWorld(input.PointerScreen));
         busy++;
         try
@@ -448,9 +450,66 @@ public sealed class Scene
                 if (target != null) SendPointer(target, 0);
             }
             if (target is { alive: true }) SendPointer(target, 1);
+            ButtonInput(input, ui);
         }
         finally { busy--; }
         FlushRemovals();
+    }
+
+    /// <summary>Interface layout for the current viewport.</summary>
+    public UiLayout InterfaceLayout()
+    {
+        var cam = MainCamera;
+        float w = cam?.PixelWidth ?? Services.ReferenceWidth;
+        float h = cam?.PixelHeight ?? Services.ReferenceHeight;
+        return new UiLayout(w, h, Services.ReferenceHeight);
+    }
+
+    /// <summary>The topmost interface element under a window point that takes the pointer.</summary>
+    public UiElement? InterfaceUnder(Vector2 screen)
+    {
+        var layout = InterfaceLayout();
+        UiElement? best = null;
+        var list = Drawables.Interface;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            if (!u.BlocksPointer || !u.IsActiveAndEnabled) continue;
+            if (u.Image == null && u.Entity.GetComponent<UiButton>() == null) continue;
+            if (!layout.Bounds(u).Contains(screen)) continue;
+            if (best == null || u.Order > best.Order || (u.Order == best.Order && u.Entity.Id > best.Entity.Id)) best = u;
+        }
+        return best;
+    }
+
+    private UiButton? hoveredButton;
+    private UiButton? pressedButton;
+
+    /// <summary>The button under the pointer, for the host's hover look and tooltip.</summary>
+    public UiButton? HoveredButton => hoveredButton is { IsAlive: true } ? hoveredButton : null;
+
+    private void ButtonInput(Input.InputState input, UiElement? ui)
+    {
+        var button = ui?.Entity.GetComponent<UiButton>();
+        if (button is { Interactable: false }) button = null;
+        if (button != hoveredButton)
+        {
+            if (hoveredButton != null) hoveredButton.Hovered = false;
+            hoveredButton = button;
+            if (button != null) button.Hovered = true;
+        }
+        if (input.PrimaryDown && button != null)
+        {
+            pressedButton = button;
+            button.Pressed = true;
+        }
+        if (input.PrimaryUp && pressedButton != null)
+        {
+            var b = pressedButton;
+            pressedButton = null;
+            b.Pressed = false;
+            if (b == button) b.Click();
+        }
     }
 
     /// <summary>The entity whose collider is under the pointer this frame, if any.</summary>

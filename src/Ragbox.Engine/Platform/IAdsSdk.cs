@@ -12,6 +12,8 @@ public interface IInterstitialAd
 {
     void Load();
     bool IsLoaded { get; }
+    /// <summary>The ad covers the game now; it is dismissed when this turns false.</summary>
+    bool IsShowing { get; }
     void Show();
 }
 

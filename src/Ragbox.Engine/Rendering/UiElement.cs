@@ -22,6 +22,9 @@ public sealed class UiElement : Component
     public Rgba TextColor = Rgba.White;
     public int Order;
 
+    /// <summary>Images and buttons hide the world from the pointer; turn off for decorations.</summary>
+    public bool BlocksPointer = true;
+
     [Transient] private bool registered;
 
     public void SetColor(Rgba color) => Color = color;

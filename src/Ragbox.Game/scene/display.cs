@@ -171,17 +171,149 @@ public sealed class display : Component
 
     // ---- per frame -------------------------------------------------------------------------
 
+    /// <summary>World height that the bottom edge of the view is compared with for the banner.</summary>
+    public const float BannerLine = -7.53f;
+    /// <summary>Change of the orthographic size per frame while zooming (per frame, not per second).</summary>
+    public const float ZoomStep = 0.075f;
+    public const float MinZoom = 3f;
+    public const float MaxZoom = 10f;
+    public const float PanMinX = -25f, PanMaxX = 25f, PanMinY = -5.72f, PanMaxY = 17.72f;
+    public const float CameraDepth = -10f;
+    public const float SlowMotionScale = 0.25f;
+    public const float SlowMotionLength = 0.5f;
+    public const float AdInterval = 50f;
+
     protected override void Update()
     {
+        ForgetRemoved();
+        UpdateBanner();
         UpdateViewSize();
         EndSlowMotion();
+        PaceAds();
+        MoveCamera();
         UpdateRopeLines();
+    }
+
+    /// <summary>References to entities removed since the last frame read as nothing from now on.</summary>
+    private void ForgetRemoved()
+    {
+        if (pressedInst is { IsAlive: false }) pressedInst = null;
+        if (preesedInstRope1 is { IsAlive: false }) preesedInstRope1 = null;
+        if (preesedInstRope2 is { IsAlive: false }) preesedInstRope2 = null;
+        if (globalC4Go is { IsAlive: false }) globalC4Go = null;
+        if (globalSwitch1 is { IsAlive: false }) globalSwitch1 = null;
+        if (globalSwitch2 is { IsAlive: false }) globalSwitch2 = null;
+    }
+
+    private void UpdateBanner()
+    {
+        var cam = Scene.MainCamera;
+        if (cam == null) return;
+        float bottom = cam.Entity.Position.Y - camHeight / 2f;
+        if (bottom > BannerLine && !bannerHiden)
+        {
+            bannerHiden = true;
+            Ads?.HideBanner();
+        }
+        else if (bottom <= BannerLine && bannerHiden)
+        {
+            bannerHiden = false;
+            Ads?.ShowBanner();
+        }
+    }
+
+    private void PaceAds()
+    {
+        float dt = Scene.Time.DeltaTime;
+        if (adTimer < AdInterval && !adReady) adTimer += dt;
+        if (adTimer >= AdInterval && !adReady)
+        {
+            adReady = true;
+            adTimer = 0;
+        }
+    }
+
+    private void MoveCamera()
+    {
+        var cam = Scene.MainCamera;
+        if (cam == null) return;
+        if (zoomIn)
+        {
+            if (cam.OrthographicSize > orthSize && cam.OrthographicSize > MinZoom) cam.OrthographicSize -= ZoomStep;
+            else zoomIn = false;
+        }
+        else if (zoomOut)
+        {
+            if (cam.OrthographicSize < orthSize && cam.OrthographicSize < MaxZoom) cam.OrthographicSize += ZoomStep;
+            else zoomOut = false;
+        }
+        else if (move && FirstTouch(out var phase, out var screen))
+        {
+            Pan(cam, phase, screen);
+        }
+    }
+
+    /// <summary>
+    /// The first touch; on a machine without a touch screen the left mouse button stands in for it,
+    /// so pan mode works with a mouse.
+    /// </summary>
+    private bool FirstTouch(out Ragbox.Engine.Input.TouchPhase phase, out Vector2 screen)
+    {
+        var input = Scene.Services.Input;
+        if (input.HasTouchScreen)
+        {
+            phase = input.Touch0Phase;
+            screen = input.Touch0Screen;
+            return input.TouchCount > 0;
+        }
+        screen = input.PointerScreen;
+        phase = input.PrimaryDown ? Ragbox.Engine.Input.TouchPhase.Began
+            : input.PrimaryUp ? Ragbox.Engine.Input.TouchPhase.Ended
+            : Ragbox.Engine.Input.TouchPhase.Moved;
+        return input.PrimaryDown || input.PrimaryUp || input.PrimaryHeld;
+    }
+
+    private void Pan(Camera cam, Ragbox.Engine.Input.TouchPhase phase, Vector2 screen)
+    {
+        if (phase == Ragbox.Engine.Input.TouchPhase.Began && !IsOver(zoomI) && !IsOver(zoomO))
+        {
+            pressedPos = cam.ScreenToWorld(screen);
+            cameraPos = cam.Entity.Position;
+            pressedMove = true;
+        }
+        // A cancelled touch ends the pan like a lifted one, so a later touch cannot jump the camera.
+        if (phase is Ragbox.Engine.Input.TouchPhase.Ended or Ragbox.Engine.Input.TouchPhase.Canceled)
+        {
+            pressedMove = false;
+        }
+        else if (pressedMove)
+        {
+            var p = cam.ScreenToWorld(screen);
+            var c = cam.Entity.Position;
+            var d = (p - c) - (pressedPos - cameraPos);
+            cam.Entity.Position = new Vector2(Math.Clamp(cameraPos.X - d.X, PanMinX, PanMaxX), Math.Clamp(cameraPos.Y - d.Y, PanMinY, PanMaxY));
+            cam.Depth = CameraDepth;
+        }
+    }
+
+    private static bool IsOver(Entity? button) => button?.GetComponent<Ragbox.Game.Tools.cameraButton>() is { over: true };
+
+    [Transient] private Ragbox.Game.Ads.admob? ads;
+    private Ragbox.Game.Ads.admob? Ads => ads ??= GetComponent<Ragbox.Game.Ads.admob>();
+
+    /// <summary>Shows the full-screen ad and asks for the next one.</summary>
+    public void showAd()
+    {
+        var a = Ads;
+        if (a == null) return;
+        a.showInit();
+        a.loadNewAd();
     }
 
     /// <summary>Slow motion: a quarter speed for 0.5 s of game time; a second start does not lengthen it.</summary>
     public void StartSlowMotion()
     {
-        Scene.Time.TimeScale = 0.25f;
+        Scene.Time.TimeScale = SlowMotionScale;
         Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
         slowMotionGo = true;
     }
@@ -190,7 +322,7 @@ public sealed class display : Component
     {
         if (!slowMotionGo) return;
         slowMotionTimer += Scene.Time.DeltaTime;
-        if (slowMotionTimer > 0.5f)
+        if (slowMotionTimer > SlowMotionLength)
         {
             Scene.Time.TimeScale = 1f;
             Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;

@@ -33,18 +33,24 @@ public sealed class SceneHarness
     }
 
     public static SceneServices Services(out InputState input, out RecordingAudio audio, out MemoryLog log,
-        ISettingsStore? settings = null, ulong seed = 1, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+        ISettingsStore? settings = null, ulong seed = 1, RuntimePlatform platform = RuntimePlatform.LinuxPlayer,
+        IAdsSdk? ads = null, ISceneLoader? loader = null)
     {
         input = new InputState { PointerScreen = new Vector2(-1000, -1000) };
         audio = new RecordingAudio();
         log = new MemoryLog();
-        return new SceneServices { Input = input, Audio = audio, Log = log, Settings = settings ?? new MemorySettingsStore(), Seed = seed, Platform = platform };
+        return new SceneServices
+        {
+            Input = input, Audio = audio, Log = log, Settings = settings ?? new MemorySettingsStore(), Seed = seed,
+            Platform = platform, Ads = ads, Loader = loader,
+        };
     }
 
     /// <summary>The real play scene; optionally without the figures that stand in it at start.</summary>
-    public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+    public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1,
+        RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null)
     {
-        var services = Services(out var input, out var audio, out var log, settings, seed, platform);
+        var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader);
         var scene = PlayScene.Build(services, startingFigures);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
@@ -102,6 +108,44 @@ public sealed class SceneHarness
             Step();
         }
     }
+
+    /// <summary>The menu scene.</summary>
+    public static SceneHarness Menu(ISettingsStore? settings = null, ISceneLoader? loader = null)
+    {
+        var services = Services(out var input, out var audio, out var log, settings, loader: loader);
+        var scene = MenuScene.Build(services);
+        return new SceneHarness(scene, input, audio, services.Settings, log);
+    }
+
+    /// <summary>Finds an interface entity by name anywhere under the scene's roots.</summary>
+    public Entity Ui(string name)
+    {
+        Entity? Find(Entity e)
+        {
+            if (e.Name == name && e.IsAlive) return e;
+            foreach (var c in e.Children) if (Find(c) is { } f) return f;
+            return null;
+        }
+        foreach (var r in Scene.Roots) if (Find(r) is { } found) return found;
+        throw new InvalidOperationException($"No entity named '{name}'.");
+    }
+
+    /// <summary>Window point at the centre of an interface element.</summary>
+    public Vector2 ScreenOf(Entity ui) => Scene.InterfaceLayout().Bounds(ui.GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
+
+    /// <summary>Clicks an interface element with the mouse: hover, press, release.</summary>
+    public void Click(Entity ui)
+    {
+        var p = ScreenOf(ui);
+        Input.MoveTo(p);
+        Step();
+        Input.Press(p);
+        Step();
+        Input.Release(p);
+        Step();
+    }
+
+    public void Click(string uiName) => Click(Ui(uiName));
 
     public Entity PlaceFigure(string kind, Vector2 at) => GameScenes.PlaceFigure(Scene, kind, at)!;
 

@@ -20,11 +20,11 @@ public static class GameScenes
         _ => throw new ArgumentException($"Unknown scene '{name}'. Scenes: {MenuName}, {PlayName}."),
     };
 
-    /// <summary>Builds a fresh scene. The menu arrives with the interface; until then index 0 opens the room too.</summary>
+    /// <summary>Builds a fresh scene by build index.</summary>
     public static Scene Build(int buildIndex, SceneServices services) => buildIndex switch
     {
         PlayIndex => PlayScene.Build(services),
-        MenuIndex => PlayScene.Build(services),
+        MenuIndex => MenuScene.Build(services),
         _ => throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}."),
     };
 

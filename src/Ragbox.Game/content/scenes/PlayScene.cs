@@ -64,9 +64,11 @@ public static class PlayScene
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
-        InterfacePlaceholders.Build(scene, d);
+        PlayInterface.Build(scene, d, name => templates.FindChild(name));
 
         cam.Entity.AddComponent(d);
+        cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
+        cam.Entity.AddComponent(new DesktopControls());
         cam.Entity.SetActive(true);
 
         // Placed in the scene, not spawned: the controller collects them before the first step.

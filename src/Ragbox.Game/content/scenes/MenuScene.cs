@@ -1,0 +1,38 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Rendering;
+using Ragbox.Game.Tools;
+
+namespace Ragbox.Game.Content.Scenes;
+
+/// <summary>The menu scene: the title, the play button and the mode toggle over a calm room picture.</summary>
+public static class MenuScene
+{
+    public static Scene Build(SceneServices services)
+    {
+        var scene = new Scene(GameScenes.MenuName, GameScenes.MenuIndex, services);
+        var cam = EntityBuilder.Create(scene, "Main Camera").Tag("MainCamera").Sound();
+        scene.MainCamera = cam.Entity.AddComponent(new Camera { OrthographicSize = 6f, Background = new Rgba(0.06f, 0.07f, 0.09f) });
+
+        EntityBuilder.Create(scene, "background").At(0, 0).Sprite(new Sprite("room/bg3", 32, 16), -100, new Vector2(32, 16));
+        // A figure portrait turning slowly on the left, another on the right.
+        EntityBuilder.Create(scene, "spinnerLeft").At(-7.5f, -1.5f).Sprite(new Sprite("icons/Stick", 3.2f, 3.2f), 0).With(new Rotate());
+        EntityBuilder.Create(scene, "spinnerRight").At(7.5f, -1.5f).Sprite(new Sprite("icons/stickman2", 3.2f, 3.2f), 0).With(new Rotate());
+
+        var ui = EntityBuilder.Create(scene, "Interface").Entity;
+        var top = new Vector2(0.5f, 1f);
+        EntityBuilder.Create(scene, "title", ui).Interface(top, new Vector2(0, -230), new Vector2(960, 240), new Sprite("ui/title", 800, 200), 5);
+
+        var play = EntityBuilder.Create(scene, "PlayButton", ui)
+            .Interface(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(280, 280), new Sprite("ui/play", 128, 128), 10)
+            .With(new MenuButton()).Entity;
+        play.AddComponent(new UiButton { Tooltip = "Play" }).Bind(play.GetComponent<MenuButton>()!.OnClickPlay);
+
+        var modeSprites = new[] { new Sprite("ui/mode_0", 128, 128), new Sprite("ui/mode_1", 128, 128) };
+        var mode = EntityBuilder.Create(scene, "ModeButton", ui)
+            .Interface(new Vector2(0.5f, 0.5f), new Vector2(330, -90), new Vector2(150, 150), modeSprites[0], 10)
+            .With(new MenuButton { sprites = modeSprites }).Entity;
+        mode.AddComponent(new UiButton { Tooltip = "Day or night mode" }).Bind(mode.GetComponent<MenuButton>()!.OnClickMode);
+        return scene;
+    }
+}

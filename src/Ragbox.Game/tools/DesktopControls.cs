@@ -1,0 +1,57 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Input;
+using Ragbox.Game.SceneControl;
+
+namespace Ragbox.Game.Tools;
+
+/// <summary>
+/// What desktop players expect beyond the toolbar: the wheel zooms, a right-button drag pans,
+/// Escape returns to the menu. Same limits as the toolbar's zoom and pan.
+/// </summary>
+public sealed class DesktopControls : Component
+{
+    /// <summary>Change of the orthographic size per wheel notch.</summary>
+    public const float WheelZoomStep = 0.5f;
+    public const int MenuSceneIndex = 0;
+
+    [Transient] private bool panning;
+    [Transient] private Vector2 grabWorld;
+    [Transient] private Vector2 grabCamera;
+
+    protected override void Update()
+    {
+        var input = Scene.Services.Input;
+        var cam = Scene.MainCamera;
+        var d = display.Of(this);
+        if (cam == null || d == null) return;
+
+        if (input.KeyPressed(Key.Escape))
+        {
+            Scene.Services.Loader?.LoadScene(MenuSceneIndex);
+            return;
+        }
+
+        if (input.Wheel != 0 && !input.PointerOverInterface)
+        {
+            d.zoomIn = d.zoomOut = false;
+            cam.OrthographicSize = Math.Clamp(cam.OrthographicSize - input.Wheel * WheelZoomStep, display.MinZoom, display.MaxZoom);
+        }
+
+        if (input.SecondaryDown && !input.PointerOverInterface)
+        {
+            panning = true;
+            grabWorld = cam.ScreenToWorld(input.PointerScreen);
+            grabCamera = cam.Entity.Position;
+        }
+        if (!input.SecondaryHeld) panning = false;
+        if (panning)
+        {
+            // The same rule as the toolbar pan: the world under the pointer stays under it.
+            var d2 = (cam.ScreenToWorld(input.PointerScreen) - cam.Entity.Position) - (grabWorld - grabCamera);
+            cam.Entity.Position = new Vector2(
+                Math.Clamp(grabCamera.X - d2.X, display.PanMinX, display.PanMaxX),
+                Math.Clamp(grabCamera.Y - d2.Y, display.PanMinY, display.PanMaxY));
+        }
+    }
+}
