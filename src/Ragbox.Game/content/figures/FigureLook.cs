@@ -10,13 +10,13 @@ public sealed record FigureLook(string Name, string Art, float Width, float Heig
     public static readonly FigureLook[] Kinds =
     {
         new("Stick", "Stick", 1.00f, 1.00f, 1.00f),
-        new("Stick2", "Stick2", 1.10f, 1.00f, 1.08f),
-        new("Stick3", "Stick3", 0.95f, 1.08f, 1.02f),
-        new("Stick4", "Stick4", 1.20f, 0.94f, 1.15f),
+        new("Stick2", "Stick2", 1.00f, 1.04f, 1.02f),
+        new("Stick3", "Stick3", 0.95f, 0.98f, 0.95f),
+        new("Stick4", "Stick4", 0.90f, 0.96f, 0.90f),
         new("Stick5", "Stick5", 1.28f, 1.10f, 1.35f),
-        new("Stick6", "Stick6", 0.90f, 0.92f, 0.90f),
-        new("stickman", "stickman", 0.80f, 1.05f, 0.85f),
-        new("stickman2", "stickman2", 0.86f, 0.86f, 0.80f),
+        new("Stick6", "Stick6", 1.10f, 1.02f, 1.10f),
+        new("stickman", "stickman", 0.82f, 1.06f, 0.88f),
+        new("stickman2", "stickman2", 1.20f, 1.08f, 1.25f),
     };
 
     /// <summary>The three zombie model figures whose parts give the zombie skins.</summary>

@@ -3,6 +3,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Content.Feel;
 using Ragbox.Game.Figure;
 using Ragbox.Game.Tools;
 
@@ -82,7 +83,8 @@ public static class FigureTemplates
                 _ => ShapeDef.Box(size.X * 0.92f, size.Y * 0.96f),
             };
             b.Collider(shape, friction: 0.6f);
-            if (def.Breakable) b.With(new JointBrokeDetect());
+            if (def.Breakable) b.With(new JointBrokeDetect()).Sound(GameSounds.Get("bone_snap")).With(new SnapSound());
+            else if (def.Name == "chest") b.Sound(GameSounds.Get("thud")).With(new ImpactSound());
             entities[i] = b.Entity;
             colliders[i] = b.Entity.GetComponent<Collider>()!;
         }

@@ -84,6 +84,8 @@ public static class PlayScene
         var anchor = EntityBuilder.Create(scene, "MouseHinge").Layer(AnchorLayer).Kinematic()
             .With(new HingeJoint())
             .With(new MouseHinge())
+            .Sound()
+            .With(new Ragbox.Game.Content.Feel.GrabSounds { grab = GameSounds.Get("grab"), release = GameSounds.Get("release") })
             .Child("HingeCheckerCollider", c => c.Layer(AnchorLayer).Collider(ShapeDef.Circle(0.15f), trigger: true));
         return anchor.Entity;
     }
