@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 using Ragbox.Engine.Core;
 using Ragbox.Game.Figure;
@@ -203,12 +204,14 @@ public sealed class WindowTests(ITestOutputHelper output)
     private sealed class VirtualDisplay : IDisposable
     {
         private readonly Process? server;
+        private readonly int number;
         public string Name { get; }
 
-        private VirtualDisplay(string name, Process? server)
+        private VirtualDisplay(string name, Process? server, int number = -1)
         {
             Name = name;
             this.server = server;
+            this.number = number;
         }
 
         public static VirtualDisplay? Open(ITestOutputHelper output)
@@ -227,22 +230,21 @@ public sealed class WindowTests(ITestOutputHelper output)
 
             for (int n = 90; n < 130; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                if (InUse(n)) continue;
                 var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.BeginErrorReadLine();
                 p.BeginOutputReadLine();
                 var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists(Socket(n)))
                 {
                     output.WriteLine($"started Xvfb on :{n}");
-                    return new VirtualDisplay($":{n}", p);
+                    return new VirtualDisplay($":{n}", p, n);
                 }
                 // Lost a race for that number, or the server failed; try the next one.
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
+                Stop(p, n);
             }
             Assert.Fail("could not start Xvfb on any display :90-:129");
             return null;
@@ -250,14 +252,55 @@ public sealed class WindowTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            if (server == null) return;
-            if (!server.HasExited)
-            {
-                server.Kill();
-                server.WaitForExit(5000);
-            }
-            server.Dispose();
+            if (server != null) Stop(server, number);
         }
+
+        private static string Lock(int n) => $"/tmp/.X{n}-lock";
+        private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
+
+        /// <summary>A display number is taken while its lock file names a live process.</summary>
+        private static bool InUse(int n)
+        {
+            if (!File.Exists(Lock(n))) return false;
+            try
+            {
+                return !int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+            }
+            catch (IOException) { return true; }
+            catch (UnauthorizedAccessException) { return true; }
+        }
+
+        /// <summary>
+        /// Asks the server to quit so it removes its own lock and socket; a server that will not
+        /// is killed and its files removed here, or every run would use up a display number.
+        /// </summary>
+        private static void Stop(Process p, int n)
+        {
+            if (!p.HasExited)
+            {
+                _ = kill(p.Id, SigTerm);
+                if (!p.WaitForExit(5000))
+                {
+                    p.Kill();
+                    p.WaitForExit(5000);
+                    TryDelete(Lock(n));
+                    TryDelete(Socket(n));
+                }
+            }
+            p.Dispose();
+        }
+
+        private static void TryDelete(string path)
+        {
+            try { File.Delete(path); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+
+        private const int SigTerm = 15;
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
 
         private static string? FindOnPath(string name)
         {
