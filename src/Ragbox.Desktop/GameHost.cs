@@ -130,7 +130,6 @@ public sealed class GameHost
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         s.MainCamera?.SetViewport(w, h);
-        input.PointerOverInterface = Layout(w, h).Blocks(s.Drawables.Interface, input.PointerScreen);
 
         s.Step(dt);
         CollectErrors();
@@ -148,7 +147,7 @@ public sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cam != null ? cam.Background.ToRaylib() : Color.Black);
         if (cam != null) world!.Draw(s, cam);
-        ui!.Draw(s, Layout(w, h));
+        ui!.Draw(s, s.InterfaceLayout());
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
             screenshotsThisFrame.Add(options.ScreenshotPath);
@@ -164,8 +163,6 @@ public sealed class GameHost
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
-
-    private InterfaceLayout Layout(int w, int h) => new(w, h, services!.ReferenceHeight);
 
     private void LoadScene(int buildIndex)
     {

@@ -30,7 +30,7 @@ public sealed unsafe class InterfaceRenderer
 
     public InterfaceRenderer(TextureCache textures) => this.textures = textures;
 
-    public void Draw(Scene scene, InterfaceLayout layout)
+    public void Draw(Scene scene, UiLayout layout)
     {
         if (!fontReady)
         {
@@ -52,6 +52,55 @@ public sealed unsafe class InterfaceRenderer
         span.Sort(InterfaceItemComparer.Comparison);
         foreach (ref readonly var item in span) DrawElement(item.Element, layout);
         span.Clear();
+        DrawTooltip(scene);
+    }
+
+    // Hover brightens a button and grows it a little; a press shrinks and darkens it.
+    private const float HoverGrowth = 1.06f;
+    private const float PressShrink = 0.93f;
+    private const float HoverLighten = 0.22f;
+    private const float PressDarken = 0.8f;
+
+    private static (float scale, Rgba tint) ButtonLook(UiElement u)
+    {
+        var b = u.Entity.GetComponent<UiButton>();
+        if (b == null || !b.Interactable) return (1f, u.Color);
+        var c = u.Color;
+        if (b.Pressed && b.Hovered) return (PressShrink, new Rgba(c.R * PressDarken, c.G * PressDarken, c.B * PressDarken, c.A));
+        if (b.Hovered) return (HoverGrowth, new Rgba(c.R + (1 - c.R) * HoverLighten, c.G + (1 - c.G) * HoverLighten, c.B + (1 - c.B) * HoverLighten, c.A));
+        return (1f, c);
+    }
+
+    private readonly TextCache tooltip = new();
+
+    /// <summary>The hovered button's name in a small dark box beside the pointer.</summary>
+    private void DrawTooltip(Scene scene)
+    {
+        var b = scene.HoveredButton;
+        if (b == null || string.IsNullOrEmpty(b.Tooltip) || b.Pressed) return;
+        if (!ReferenceEquals(tooltip.Text, b.Tooltip))
+        {
+            tooltip.Text = b.Tooltip;
+            var bytes = new byte[Encoding.UTF8.GetByteCount(b.Tooltip) + 1];
+            Encoding.UTF8.GetBytes(b.Tooltip, 0, b.Tooltip.Length, bytes, 0);
+            tooltip.Utf8 = bytes;
+        }
+        var layout = scene.InterfaceLayout();
+        float fontSize = MathF.Max(12f, 26f * layout.Scale);
+        float spacing = fontSize * SpacingPerSize;
+        var pointer = scene.Services.Input.PointerScreen;
+        fixed (byte* p = tooltip.Utf8)
+        {
+            var size = Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
+            float pad = fontSize * 0.4f;
+            float x = pointer.X + 18, y = pointer.Y + 22;
+            if (x + size.X + 2 * pad > layout.ScreenWidth) x = pointer.X - size.X - 2 * pad - 8;
+            if (y + size.Y + 2 * pad > layout.ScreenHeight) y = pointer.Y - size.Y - 2 * pad - 8;
+            var box = new Rectangle(x, y, size.X + 2 * pad, size.Y + 2 * pad);
+            Raylib.DrawRectangleRounded(box, 0.35f, 6, new Color(20, 22, 30, 225));
+            Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 6, 1.5f, new Color(255, 255, 255, 90));
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), fontSize, spacing, Color.White);
+        }
     }
 
     /// <summary>Forgets the text of elements that are gone, after a scene switch.</summary>
@@ -62,10 +111,11 @@ public sealed unsafe class InterfaceRenderer
         if (dead != null) foreach (var u in dead) texts.Remove(u);
     }
 
-    private void DrawElement(UiElement u, InterfaceLayout layout)
+    private void DrawElement(UiElement u, UiLayout layout)
     {
         var pivot = layout.PivotPoint(u);
-        var size = layout.PixelSize(u);
+        var (look, tint) = ButtonLook(u);
+        var size = layout.PixelSize(u) * look;
         if (size.X < 0.01f || size.Y < 0.01f) return;
         var scale = u.Entity.LossyScale;
         bool flipX = scale.X < 0, flipY = scale.Y < 0;
@@ -78,7 +128,7 @@ public sealed unsafe class InterfaceRenderer
             if (textures.TryGetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
             {
                 var source = new Rectangle(0, 0, tex.Width * (flipX ? -1 : 1), tex.Height * (flipY ? -1 : 1));
-                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, u.Color.ToRaylib());
+                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, tint.ToRaylib());
             }
             else
             {
@@ -87,8 +137,10 @@ public sealed unsafe class InterfaceRenderer
         }
 
         if (!string.IsNullOrEmpty(u.Text) && u.TextColor.A > 0f)
-            DrawText(u, layout.Bounds(u), layout.Scale * MathF.Abs(scale.Y));
+            DrawText(u, ToRect(layout.Bounds(u)), layout.Scale * MathF.Abs(scale.Y));
     }
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private void DrawText(UiElement u, Rectangle box, float scale)
     {

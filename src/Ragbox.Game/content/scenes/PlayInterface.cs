@@ -66,6 +66,9 @@ public static class PlayInterface
         ropeCb.ropeSprites = new[] { Icon("rope"), Icon("rope_cut") };
         Button("deleteAll", null, TopLeft, Tool(), Icon("delete_all"), "Delete everything", b => b.onDeleteAllClick());
         d.bgButton = Button("bgButton", null, TopLeft, Tool(), Icon("background"), "Change the background", b => b.OnClickBg());
+        // The button itself is tinted with the background's colour; the picture on it stays readable.
+        var bgPicture = EntityBuilder.Create(scene, "bgPicture", d.bgButton).Interface(Centre, Vector2.Zero, new Vector2(ButtonSize * 0.62f, ButtonSize * 0.62f), Icon("background"), 11).Entity;
+        bgPicture.GetComponent<UiElement>()!.BlocksPointer = false;
 
         // Inventory panel, its pages and the bin.
         var panel = EntityBuilder.Create(scene, "inventoryBG", ui)
@@ -86,11 +89,13 @@ public static class PlayInterface
             var entries = InventoryCatalogue.OnPage(p).ToArray();
             int rows = Math.Max(1, (entries.Length + ItemsPerRow - 1) / ItemsPerRow);
             var page = EntityBuilder.Create(scene, $"invL{p}", panel, active: p == 1)
-                .Interface(new Vector2(0.5f, 0), new Vector2(0, -16), new Vector2(PanelWidth, rows * RowStep), null, 12).Entity;
-            page.GetComponent<UiElement>()!.Pivot = new Vector2(0.5f, 1f);
+                .Interface(new Vector2(0.5f, 0), new Vector2(0, -12), new Vector2(PanelWidth, rows * RowStep + 16), new Sprite("ui/panel", 400, 200), 12).Entity;
+            var pageLook = page.GetComponent<UiElement>()!;
+            pageLook.Pivot = new Vector2(0.5f, 1f);
+            pageLook.Color = new Rgba(1, 1, 1, 0.85f);
             for (int i = 0; i < entries.Length; i++)
             {
-                var pos = new Vector2(ItemStep / 2 + 18 + (i % ItemsPerRow) * ItemStep, -RowStep / 2 - (i / ItemsPerRow) * RowStep);
+                var pos = new Vector2(ItemStep / 2 + 18 + (i % ItemsPerRow) * ItemStep, -RowStep / 2 - 4 - (i / ItemsPerRow) * RowStep);
                 ItemButton(scene, page, new Vector2(0, 1), pos, entries[i], template, 13);
             }
             if (entries.Length == 0)
