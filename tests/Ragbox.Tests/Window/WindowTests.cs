@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
 using Ragbox.Game.Figure;
 using Ragbox.Game.Content.Scenes;
 using SkiaSharp;
@@ -101,9 +102,29 @@ public sealed class WindowTests(ITestOutputHelper output)
         var grab = cam.WorldToScreen(figure.GetChild(1).Position);
         Assert.InRange(grab.X, Patch, Width - Patch);
         Assert.InRange(grab.Y, Patch, Height - Patch);
-        // Across the middle and high up, away from the other figures' heads.
-        var drop = new Vector2(grab.X < Width / 2f ? grab.X + Width * 0.4f : grab.X - Width * 0.4f, Height * 0.25f);
+        // Up in the air and well across the room, as far as possible from anything else that
+        // can be touched (other figures, the bin), so only the carried figure changes the spot.
+        var others = new List<Vector2>();
+        foreach (var root in scene.Roots)
+            if (root != figure && root.Name != "Zid") CollectColliders(root, cam, others);
+        var drop = Vector2.Zero;
+        float best = -1;
+        for (float fx = 0.1f; fx <= 0.9f; fx += 0.025f)
+        {
+            var candidate = new Vector2(Width * fx, Height * 0.4f);
+            if (MathF.Abs(candidate.X - grab.X) < Width * 0.3f) continue;
+            float nearest = others.Count == 0 ? float.MaxValue : others.Min(o => Vector2.Distance(o, candidate));
+            if (nearest > best) { best = nearest; drop = candidate; }
+        }
+        Assert.True(best > 0, "no free spot to carry the figure to");
         return (grab, drop);
+    }
+
+    private static void CollectColliders(Entity e, Ragbox.Engine.Rendering.Camera cam, List<Vector2> into)
+    {
+        if (!e.ActiveInHierarchy) return;
+        if (e.GetComponent<Collider>() != null) into.Add(cam.WorldToScreen(e.Position));
+        foreach (var child in e.Children) CollectColliders(child, cam, into);
     }
 
     private static SKBitmap Decode(string path)
