@@ -85,6 +85,114 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void From_the_menu_play_opens_the_room_where_a_spawned_figure_is_dragged_into_the_bin()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+
+        // Where things are on a 1280 x 720 window, from headless copies of the two scenes.
+        var menu = GameScenes.Build(GameScenes.MenuIndex, new SceneServices { Seed = Seed });
+        menu.MainCamera!.SetViewport(Width, Height);
+        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var cam = play.MainCamera!;
+        cam.SetViewport(Width, Height);
+        Vector2 Ui(Scene scene, string name) => scene.InterfaceLayout().Bounds(Find(scene, name).GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
+        var playButton = Ui(menu, "PlayButton");
+        var page2 = Ui(play, "page2");
+        var item = Ui(play, "item_Stick2");
+        var bin = Ui(play, "bin");
+        // Page 2 is a taller page: the panel moves down, and the tab of page 1 with it.
+        Find(play, "page2").GetComponent<Ragbox.Game.Tools.cameraButton>()!.onInventory2Click();
+        var page1 = Ui(play, "page1");
+        var firstItemSlot = item;
+        // A spawned figure falls from the middle of the view and stands on the floor there.
+        var chest = cam.WorldToScreen(new Vector2(cam.Entity.Position.X, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 2.05f));
+
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+            // Carry the figure straight up clear of the others, then across onto the bin.
+            var lift = new Vector2(chest.X, bin.Y + 60);
+            var carry = new StringBuilder();
+            carry.AppendLine($"152 move {chest.X:0} {chest.Y:0}");
+            carry.AppendLine("153 down");
+            for (int i = 1; i <= 25; i++)
+            {
+                var p = Vector2.Lerp(chest, lift, i / 25f);
+                carry.AppendLine($"{153 + i} move {p.X:0} {p.Y:0}");
+            }
+            for (int i = 1; i <= 25; i++)
+            {
+                var p = Vector2.Lerp(lift, bin, i / 25f);
+                carry.AppendLine($"{178 + i} move {p.X:0} {p.Y:0}");
+            }
+            carry.AppendLine("206 up");
+            string script = $"""
+                10 screenshot {Shot("menu")}
+                12 move {playButton.X:0} {playButton.Y:0}
+                14 down
+                15 up
+                40 screenshot {Shot("room")}
+                42 move {page2.X:0} {page2.Y:0}
+                44 down
+                45 up
+                50 screenshot {Shot("page2")}
+                52 move {page1.X:0} {page1.Y:0}
+                54 down
+                55 up
+                58 move {item.X:0} {item.Y:0}
+                60 down
+                61 up
+                150 screenshot {Shot("spawned")}
+                {carry}
+                210 move {Width / 2} {Height - 10}
+                214 screenshot {Shot("binned")}
+                """;
+            string scriptPath = Path.Combine(dir.FullName, "session.txt");
+            File.WriteAllText(scriptPath, script);
+            var (code, log) = RunDesktop(display.Name, dir.FullName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
+
+            output.WriteLine($"play {playButton} page2 {page2} page1 {page1} item {item} bin {bin} chest {chest}");
+            using var m = Decode(Shot("menu"));
+            using var r = Decode(Shot("room"));
+            using var p2 = Decode(Shot("page2"));
+            using var sp = Decode(Shot("spawned"));
+            using var bn = Decode(Shot("binned"));
+            Assert.True(m.Pixels.Select(c => (uint)c).Distinct().Count() >= 200, "the menu looks blank");
+            Assert.True(ChangedShare(m.Pixels, r.Pixels, playButton) >= 0.25, "play did not leave the menu");
+            Assert.True(ChangedShare(r.Pixels, p2.Pixels, firstItemSlot) >= 0.10, "page 2 did not replace page 1's items");
+            Assert.True(Contrast(r.Pixels, chest) < 60 || ChangedShare(r.Pixels, sp.Pixels, chest) >= 0.10, "no figure appeared where items spawn");
+            Assert.True(Contrast(sp.Pixels, chest) >= 60, $"nothing stands where the spawned figure should ({chest})");
+            Assert.True(ChangedShare(sp.Pixels, bn.Pixels, chest) >= 0.25, "the figure did not leave for the bin");
+            Assert.True(ChangedShare(r.Pixels, bn.Pixels, chest) < 0.10, "after the bin the spot should look as before the spawn");
+            // Gone, not dropped: the room below the interface looks as it did before the spawn.
+            double roomChange = ChangedShareIn(r.Pixels, bn.Pixels, 160, 20, Width - 160, Height - 20);
+            output.WriteLine($"room changed {roomChange:P1} between before the spawn and after the bin");
+            Assert.True(roomChange < 0.001, $"the room changed by {roomChange:P1}: the figure was not removed");
+            Assert.True(bn.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static Entity Find(Scene scene, string name)
+    {
+        Entity? Walk(Entity e)
+        {
+            if (e.Name == name) return e;
+            foreach (var c in e.Children) if (Walk(c) is { } f) return f;
+            return null;
+        }
+        foreach (var root in scene.Roots) if (Walk(root) is { } hit) return hit;
+        throw new InvalidOperationException($"no entity named {name}");
+    }
+
     /// <summary>The first figure's torso after the room settles, and a free spot up and across the room.</summary>
     private static (Vector2 grab, Vector2 drop) DragPoints()
     {
@@ -160,6 +268,21 @@ public sealed class WindowTests(ITestOutputHelper output)
                 var q = b[y * Width + x];
                 int d = Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
                 if (d > 60) changed++;
+                total++;
+            }
+        return total == 0 ? 0 : changed / (double)total;
+    }
+
+    /// <summary>Share of clearly changed pixels inside a window rectangle.</summary>
+    private static double ChangedShareIn(SKColor[] a, SKColor[] b, int x0, int y0, int x1, int y1)
+    {
+        int changed = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = a[y * Width + x];
+                var q = b[y * Width + x];
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) changed++;
                 total++;
             }
         return total == 0 ? 0 : changed / (double)total;
