@@ -111,6 +111,31 @@ public class ThrowTests
         h.AssertNoErrors();
     }
 
+    [Fact]
+    public void Two_joints_snapping_in_one_step_bleed_twice_and_the_figure_goes_once()
+    {
+        var (h, s) = Standing();
+        var root = s.Entity;
+        int cries = h.Audio.History.Count(p => p.Clip is "cry1" or "cry2");
+        // Yank the head up and an arm sideways in the same step: both breakable joints go.
+        s.childrens[0].Entity.Body!.AddForce(new Vector2(0, 60000));
+        s.childrens[5].Entity.Body!.AddForce(new Vector2(60000, 0));
+        h.Step(2);
+        Assert.Null(s.childrens[0].Entity.GetComponent<HingeJoint>());
+        Assert.Null(s.childrens[5].Entity.GetComponent<HingeJoint>());
+        // Every snapped joint (the yank may take more than these two) bleeds once and cries once.
+        int snapped = s.childrens.Count(c => c.Entity.GetComponent<Ragbox.Game.Figure.JointBrokeDetect>() != null && c.Entity.GetComponent<HingeJoint>() == null);
+        Assert.True(snapped >= 2);
+        Assert.Equal(snapped, h.Scene.Roots.Count(r => r.Name == "blood(Clone)"));
+        Assert.Equal(cries + snapped, h.Audio.History.Count(p => p.Clip is "cry1" or "cry2"));
+        Assert.False(s.stay);
+        h.StepSeconds(1.95f);
+        Assert.True(root.IsAlive); // the second break did not restart or shorten the countdown
+        h.StepSeconds(0.1f);
+        Assert.False(root.IsAlive);
+        h.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(100000f, 0f)]
     [InlineData(-100000f, 100000f)]

@@ -32,7 +32,7 @@ public static class MenuScene
         var mode = EntityBuilder.Create(scene, "ModeButton", ui)
             .Interface(new Vector2(0.5f, 0.5f), new Vector2(330, -90), new Vector2(150, 150), modeSprites[0], 10)
             .With(new MenuButton { sprites = modeSprites }).Entity;
-        mode.AddComponent(new UiButton { Tooltip = "Day or night mode" }).Bind(mode.GetComponent<MenuButton>()!.OnClickMode);
+        mode.AddComponent(new UiButton { Tooltip = "Switch mode" }).Bind(mode.GetComponent<MenuButton>()!.OnClickMode);
         return scene;
     }
 }
