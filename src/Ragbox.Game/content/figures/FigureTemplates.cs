@@ -124,6 +124,7 @@ public static class FigureTemplates
             .Entity;
 
         root.AddComponent(new stick { childrens = colliders, healthBar = bar, myId = kindIndex });
+        root.AddComponent(new Posture());
         return root;
     }
 }
