@@ -26,7 +26,7 @@ public static class FigureTemplates
 
     // Reaction force (N, per kilogram of heft) at which a breakable joint snaps: a fall from the
     // spawn height does not reach it, a hard throw into a wall does.
-    private const float BreakForcePerHeft = 1400f;
+    private const float BreakForcePerHeft = 2000f;
     private const float LegMotorTorque = 160f;
     private const float BodyMotorTorque = 90f;
     private const float NeckMotorTorque = 30f;
