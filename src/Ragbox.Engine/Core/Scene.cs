@@ -122,23 +122,47 @@ public sealed class Scene
 
     // ---- activation ------------------------------------------------------------------------
 
+    // Activation can nest (a hook switches another entity on), so scratch lists come from a pool:
+    // toggling a muzzle flash every few frames should not allocate.
+    private readonly Stack<List<Entity>> scratchLists = new();
+
+    private List<Entity> RentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<Entity>();
+
+    private void ReturnList(List<Entity> list)
+    {
+        list.Clear();
+        scratchLists.Push(list);
+    }
+
     internal void RefreshActivation(Entity root)
     {
         bool parentActive = root.Parent == null || root.Parent.activeInHierarchy;
-        var turnedOn = new List<Entity>();
-        var turnedOff = new List<Entity>();
-        Propagate(root, parentActive, turnedOn, turnedOff);
-        foreach (var e in turnedOff)
-            foreach (var c in e.Components) DeactivateComponent(c);
-        if (turnedOn.Count == 0) return;
-        for (int pass = 0; pass <= 3; pass++)
-            foreach (var e in turnedOn)
+        var turnedOn = RentList();
+        var turnedOff = RentList();
+        try
+        {
+            Propagate(root, parentActive, turnedOn, turnedOff);
+            for (int k = 0; k < turnedOff.Count; k++)
             {
-                if (!e.activeInHierarchy || !e.alive) continue;
-                var comps = e.Components;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i].ActivationPass == pass) ActivateComponent(comps[i]);
+                var comps = turnedOff[k].Components;
+                for (int i = 0; i < comps.Count; i++) DeactivateComponent(comps[i]);
             }
+            if (turnedOn.Count == 0) return;
+            for (int pass = 0; pass <= 3; pass++)
+                for (int k = 0; k < turnedOn.Count; k++)
+                {
+                    var e = turnedOn[k];
+                    if (!e.activeInHierarchy || !e.alive) continue;
+                    var comps = e.Components;
+                    for (int i = 0; i < comps.Count; i++)
+                        if (comps[i].ActivationPass == pass) ActivateComponent(comps[i]);
+                }
+        }
+        finally
+        {
+            ReturnList(turnedOn);
+            ReturnList(turnedOff);
+        }
     }
 
     private static void Propagate(Entity e, bool parentActive, List<Entity> on, List<Entity> off)
@@ -149,7 +173,8 @@ public sealed class Scene
             e.activeInHierarchy = now;
             (now ? on : off).Add(e);
         }
-        foreach (var c in e.Children) Propagate(c, now, on, off);
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) Propagate(kids[i], now, on, off);
     }
 
     internal void ActivateComponent(Component c)

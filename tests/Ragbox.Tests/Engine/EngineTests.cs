@@ -136,6 +136,27 @@ public class EngineTests
     }
 
     [Fact]
+    public void Switching_an_entity_on_and_off_every_frame_allocates_nothing()
+    {
+        var h = SceneHarness.Empty();
+        var flash = h.Scene.CreateEntity("flash");
+        flash.AddComponent(new Ragbox.Engine.Rendering.SpriteRenderer());
+        var counter = h.Scene.CreateEntity("spark", flash).AddComponent(new EnableCounter());
+        for (int i = 0; i < 10; i++) { flash.SetActive(i % 2 == 0); h.Step(); } // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { flash.SetActive(i % 2 == 0); h.Step(); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256, $"{allocated} bytes allocated over 100 toggled frames");
+        Assert.Equal(55, counter.Enables);
+    }
+
+    private sealed class EnableCounter : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
     public void Tags_are_found_in_creation_order_and_only_when_active()
     {
         var h = SceneHarness.Empty();
