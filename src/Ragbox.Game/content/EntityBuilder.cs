@@ -64,9 +64,10 @@ public sealed class EntityBuilder
         return this;
     }
 
-    public EntityBuilder Sound(SoundClip? clip = null)
+    /// <summary>A voice; <paramref name="volume"/> 0..1 sets how loud it is next to the others.</summary>
+    public EntityBuilder Sound(SoundClip? clip = null, float volume = 1f)
     {
-        Entity.AddComponent(new SoundSource { Clip = clip });
+        Entity.AddComponent(new SoundSource { Clip = clip, Volume = volume });
         return this;
     }
 

@@ -19,7 +19,7 @@ public static class EffectTemplates
         var drop = new Sprite("fx/blood_drop", 0.5f, 0.5f);
         var b = EntityBuilder.Create(scene, "blood", parent, active: false).Layer(EffectLayer);
         Droplet(b, drop);
-        b.With(new blood()).Sound(GameSounds.Get("blood_splat")).With(new Ragbox.Game.Content.Feel.PlayOnStart());
+        b.With(new blood()).Sound(GameSounds.Get("blood_splat"), 0.6f).With(new Ragbox.Game.Content.Feel.PlayOnStart());
         for (int i = 0; i < DropletCount; i++)
         {
             float a = i * MathF.Tau / DropletCount;

@@ -83,8 +83,8 @@ public static class FigureTemplates
                 _ => ShapeDef.Box(size.X * 0.92f, size.Y * 0.96f),
             };
             b.Collider(shape, friction: 0.6f);
-            if (def.Breakable) b.With(new JointBrokeDetect()).Sound(GameSounds.Get("bone_snap")).With(new SnapSound());
-            else if (def.Name == "chest") b.Sound(GameSounds.Get("thud")).With(new ImpactSound());
+            if (def.Breakable) b.With(new JointBrokeDetect()).Sound(GameSounds.Get("bone_snap"), 0.8f).With(new SnapSound());
+            else if (def.Name == "chest") b.Sound(GameSounds.Get("thud"), 0.6f).With(new ImpactSound());
             entities[i] = b.Entity;
             colliders[i] = b.Entity.GetComponent<Collider>()!;
         }

@@ -30,7 +30,7 @@ public static class PlayInterface
 
     public static void Build(Scene scene, display d, Func<string, Entity?> template)
     {
-        var ui = EntityBuilder.Create(scene, "Interface").Sound().Entity;
+        var ui = EntityBuilder.Create(scene, "Interface").Sound(volume: 0.35f).Entity;
         var click = ui.GetComponent<SoundSource>()!;
         var clickClip = GameSounds.Get("button");
         void PlayClick()

@@ -30,7 +30,7 @@ public static class PlayScene
         var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
 
         // The camera starts inactive so the controller is created once the scene is complete.
-        var cam = EntityBuilder.Create(scene, "Main Camera", active: false).Tag("MainCamera").At(0, CameraStartY).Sound();
+        var cam = EntityBuilder.Create(scene, "Main Camera", active: false).Tag("MainCamera").At(0, CameraStartY).Sound(volume: 0.7f);
         var camera = cam.Entity.AddComponent(new Camera { OrthographicSize = CameraStartSize, Background = new Rgba(0.05f, 0.05f, 0.06f) });
         scene.MainCamera = camera;
         var d = new display
@@ -84,7 +84,7 @@ public static class PlayScene
         var anchor = EntityBuilder.Create(scene, "MouseHinge").Layer(AnchorLayer).Kinematic()
             .With(new HingeJoint())
             .With(new MouseHinge())
-            .Sound()
+            .Sound(volume: 0.4f)
             .With(new Ragbox.Game.Content.Feel.GrabSounds { grab = GameSounds.Get("grab"), release = GameSounds.Get("release") })
             .Child("HingeCheckerCollider", c => c.Layer(AnchorLayer).Collider(ShapeDef.Circle(0.15f), trigger: true));
         return anchor.Entity;
