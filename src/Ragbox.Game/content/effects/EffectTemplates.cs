@@ -16,7 +16,8 @@ public static class EffectTemplates
     /// <summary>The blood splash "blood": a drop and its droplets, each with its own body.</summary>
     public static Entity BuildBlood(Scene scene, Entity parent)
     {
-        var drop = new Sprite("fx/blood_drop", 0.5f, 0.5f);
+        // Drawn at 0.2 to 0.5 of this size by the burst.
+        var drop = new Sprite("fx/blood_drop", 0.8f, 0.8f);
         var b = EntityBuilder.Create(scene, "blood", parent, active: false).Layer(EffectLayer);
         Droplet(b, drop);
         b.With(new blood()).Sound(GameSounds.Get("blood_splat"), 0.6f).With(new Ragbox.Game.Content.Feel.PlayOnStart());
@@ -29,7 +30,7 @@ public static class EffectTemplates
     }
 
     private static void Droplet(EntityBuilder b, Sprite sprite) =>
-        b.Layer(EffectLayer).Sprite(sprite, 40).Body(1f, linearDamping: 0.3f).Collider(ShapeDef.Circle(0.22f), friction: 0.8f);
+        b.Layer(EffectLayer).Sprite(sprite, 40).Body(1f, linearDamping: 0.3f).Collider(ShapeDef.Circle(0.34f), friction: 0.8f);
 
     /// <summary>The holder whose child 0 and child 1 the two bottles scatter.</summary>
     public static Entity BuildBottleEffects(Scene scene, Entity parent)
