@@ -35,6 +35,7 @@ public sealed class GameHost
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
     private IHostAudio? audio;
+    private DesktopHttpClient? http;
     private SceneServices? services;
     private Scene? scene;
     private int errorsSeen;
@@ -102,6 +103,7 @@ public sealed class GameHost
         Rlgl.DisableBackfaceCulling();
 
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
+        http = new DesktopHttpClient();
         services = new SceneServices
         {
             Input = input,
@@ -110,6 +112,8 @@ public sealed class GameHost
             Platform = PlatformInfo.Current(),
             Log = log,
             Loader = switcher,
+            Http = http,
+            Browser = new DesktopBrowser(log),
             Seed = options.Seed,
         };
         textures = new TextureCache(log);
@@ -159,6 +163,9 @@ public sealed class GameHost
 
     public void Unload()
     {
+        // First, so downloads in flight end now instead of finishing into a scene that is gone.
+        http?.Shutdown();
+        http?.Dispose();
         textures?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
@@ -167,6 +174,8 @@ public sealed class GameHost
     private void LoadScene(int buildIndex)
     {
         audio!.StopAll();
+        // Downloaded pictures belong to the scene that fetched them.
+        textures!.ReleasePixelSprites();
         scene = GameScenes.Build(buildIndex, services!);
         errorsSeen = 0;
         CollectErrors();

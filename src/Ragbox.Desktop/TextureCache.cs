@@ -10,6 +10,10 @@ namespace Ragbox.Desktop;
 /// their last texture in <see cref="Sprite.HostHandle"/>, so a frame that draws nothing new
 /// does no lookups beyond a field check. An art that cannot be drawn is logged once and
 /// reported as missing; the renderers draw a marker box instead.
+///
+/// Pixel sprites (downloaded pictures) are uploaded once at their own size and kept per sprite
+/// instance, apart from the art: they do not depend on the window, and mipmaps take care of
+/// any drawn size. <see cref="ReleasePixelSprites"/> frees them when the scene changes.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -37,6 +41,7 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<string, List<int>> variants = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string?> svgText = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<Sprite, Entry> pixelEntries = new(ReferenceEqualityComparer.Instance);
     private readonly ILog log;
     private int rasterHeight;
 
@@ -48,7 +53,7 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Pixels per interface reference unit that interface rasters are made at.</summary>
     public float InterfaceScale { get; private set; } = 1f;
 
-    public int Count => entries.Count;
+    public int Count => entries.Count + pixelEntries.Count;
 
     /// <summary>Follows the window height; a large change drops every texture so they are remade sharp.</summary>
     public void SetWindowHeight(int height)
@@ -88,6 +93,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     private bool TryGet(Sprite sprite, float pixelW, float pixelH, bool tiled, out Texture2D texture)
     {
+        if (sprite.Pixels != null) return TryGetPixels(sprite, sprite.Pixels, tiled, out texture);
         Fit(pixelW, pixelH, out int w, out int h);
         int handle = sprite.HostHandle;
         if ((uint)handle < (uint)entries.Count)
@@ -137,6 +143,39 @@ public sealed unsafe class TextureCache : IDisposable
         return entries.Count - 1;
     }
 
+    private bool TryGetPixels(Sprite sprite, SpritePixels pixels, bool tiled, out Texture2D texture)
+    {
+        if (pixelEntries.TryGetValue(sprite, out var e))
+        {
+            if (e.Ok && e.Tiled != tiled)
+            {
+                Raylib.SetTextureWrap(e.Texture, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+                e.Tiled = tiled;
+                pixelEntries[sprite] = e;
+            }
+            texture = e.Texture;
+            return e.Ok;
+        }
+
+        e = new Entry { Art = sprite.Art, Width = pixels.Width, Height = pixels.Height, Tiled = tiled };
+        if (pixels.Width > MaxSide || pixels.Height > MaxSide)
+            Report(sprite.Art, $"{pixels.Width}x{pixels.Height} pixels is over the {MaxSide} px limit");
+        else
+            e.Ok = Upload(sprite.Art, pixels.Rgba, pixels.Width, pixels.Height, tiled, out e.Texture);
+        // Failures are kept too, so a bad picture costs one attempt, not one per frame.
+        pixelEntries[sprite] = e;
+        texture = e.Texture;
+        return e.Ok;
+    }
+
+    /// <summary>Frees the textures of pixel sprites; the next scene brings its own pictures.</summary>
+    public void ReleasePixelSprites()
+    {
+        foreach (var e in pixelEntries.Values)
+            if (e.Ok) Raylib.UnloadTexture(e.Texture);
+        pixelEntries.Clear();
+    }
+
     private bool Rasterise(string art, int w, int h, bool tiled, out Texture2D texture)
     {
         texture = default;
@@ -159,7 +198,11 @@ public sealed unsafe class TextureCache : IDisposable
             Report(art, ex.Message);
             return false;
         }
+        return Upload(art, rgba, w, h, tiled, out texture);
+    }
 
+    private bool Upload(string art, byte[] rgba, int w, int h, bool tiled, out Texture2D texture)
+    {
         fixed (byte* pixels = rgba)
         {
             var image = new Image
@@ -198,5 +241,9 @@ public sealed unsafe class TextureCache : IDisposable
         // Stale handles fail the range or identity check and are looked up again.
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        UnloadAll();
+        ReleasePixelSprites();
+    }
 }

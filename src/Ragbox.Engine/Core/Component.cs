@@ -101,5 +101,11 @@ public abstract class Component
     /// <summary>Waits until the condition holds; tested once per frame.</summary>
     protected static Wait WaitUntil(Func<bool> condition) => new WaitCondition(condition);
 
+    /// <summary>
+    /// Waits until the task has completed, in any way; resumes on the first frame after that,
+    /// on the game loop. The routine then reads the task's result itself.
+    /// </summary>
+    protected static Wait WaitForTask(Task task) => new WaitTask(task);
+
     public override string ToString() => entity is null ? GetType().Name : $"{GetType().Name} on '{entity.Name}'";
 }

@@ -17,6 +17,16 @@ public sealed class WaitCondition(Func<bool> condition) : Wait
     public Func<bool> Condition { get; } = condition;
 }
 
+/// <summary>
+/// Waits for background work such as a download. The runner only looks at
+/// <see cref="Task.IsCompleted"/> once per frame on the game loop, so the routine goes on there;
+/// nothing of the game ever runs as a continuation on the thread that finished the task.
+/// </summary>
+public sealed class WaitTask(Task task) : Wait
+{
+    public Task Task { get; } = task ?? throw new ArgumentNullException(nameof(task));
+}
+
 /// <summary>A running timed routine; <see cref="Stop"/> ends it early.</summary>
 public sealed class Routine
 {
@@ -86,6 +96,8 @@ public sealed class RoutineRunner
                 return r.Elapsed > w.Seconds;
             case WaitCondition c:
                 return c.Condition();
+            case WaitTask t:
+                return t.Task.IsCompleted;
             default:
                 return true; // a bare yield waits one frame
         }
