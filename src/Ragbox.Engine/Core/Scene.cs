@@ -11,7 +11,8 @@ namespace Ragbox.Engine.Core;
 /// Order of one frame (<see cref="Step"/>):
 ///   1. Start hooks of components created since the last frame
 ///   2. pointer enter / over / leave for the collider under the pointer
-///   3. Update of every active component
+///   3. Update of every active component, then particle emitters advance (they are engine
+///      drawables without an Update of their own, so they see the poses game code set this frame)
 ///   4. as many fixed steps as the gathered game time allows, each: FixedUpdate, physics step,
 ///      joint-broke, contact and overlap hooks
 ///   5. timed routines whose wait has passed
@@ -359,6 +360,7 @@ public sealed class Scene
         PointerHooks();
         RunUpdates();
         FlushRemovals();
+        TickParticles();
 
         Time.Accumulator += Time.DeltaTime;
         int steps = 0;
@@ -416,6 +418,14 @@ public sealed class Scene
             try { c.Update(); }
             catch (Exception ex) { ReportError(c, nameof(Component.Update), ex); }
         }
+    }
+
+    private void TickParticles()
+    {
+        float dt = Time.DeltaTime;
+        var emitters = Drawables.Particles;
+        for (int i = 0; i < emitters.Count; i++)
+            if (emitters[i].IsActiveAndEnabled) emitters[i].Tick(dt);
     }
 
     private void FixedStep()

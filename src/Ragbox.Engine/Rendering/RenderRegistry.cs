@@ -6,11 +6,13 @@ public sealed class RenderRegistry
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<LineRenderer> Lines { get; } = new();
     public List<UiElement> Interface { get; } = new();
+    public List<ParticleEmitter> Particles { get; } = new();
 
     internal void Compact()
     {
         Sprites.RemoveAll(static s => !s.IsAlive);
         Lines.RemoveAll(static l => !l.IsAlive);
         Interface.RemoveAll(static u => !u.IsAlive);
+        Particles.RemoveAll(static p => !p.IsAlive);
     }
 }
