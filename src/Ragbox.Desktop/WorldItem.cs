@@ -2,7 +2,7 @@ using Ragbox.Engine.Rendering;
 
 namespace Ragbox.Desktop;
 
-/// <summary>One world sprite or line queued for this frame's draw.</summary>
+/// <summary>One world sprite, line or particle emitter queued for this frame's draw.</summary>
 internal struct WorldItem
 {
     public int Order;
@@ -11,4 +11,6 @@ internal struct WorldItem
     public int Seq;
     public SpriteRenderer? Sprite;
     public LineRenderer? Line;
+    // An emitter is one item: its particles draw together at its order, oldest first.
+    public ParticleEmitter? Emitter;
 }

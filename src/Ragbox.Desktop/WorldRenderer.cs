@@ -7,10 +7,10 @@ using Ragbox.Engine.Rendering;
 namespace Ragbox.Desktop;
 
 /// <summary>
-/// Draws the world through the main camera: sprites and "default" lines sorted together by
-/// order, then the "ui" lines above every world sprite. Positions are projected by the
-/// engine's camera (y up, centred, half-height = orthographic size) straight to window pixels,
-/// so raylib only ever sees screen space.
+/// Draws the world through the main camera: sprites, "default" lines and particle emitters
+/// sorted together by order, then the "ui" lines above every world sprite. Positions are
+/// projected by the engine's camera (y up, centred, half-height = orthographic size) straight
+/// to window pixels, so raylib only ever sees screen space.
 /// </summary>
 public sealed class WorldRenderer
 {
@@ -21,6 +21,11 @@ public sealed class WorldRenderer
     private readonly TextureCache textures;
     private WorldItem[] world = new WorldItem[256];
     private WorldItem[] overlay = new WorldItem[32];
+    // The soft round dot of particles without a sprite; made on first use, once a window exists,
+    // and freed with the window's GL context.
+    private Texture2D softDot;
+    private bool softDotTried;
+    private const int SoftDotSide = 64;
 
     public WorldRenderer(TextureCache textures) => this.textures = textures;
 
@@ -42,6 +47,14 @@ public sealed class WorldRenderer
             var item = new WorldItem { Order = l.SortingOrder, Id = l.Entity.Id, Seq = sprites.Count + i, Line = l };
             if (l.SortingLayer == "ui") Add(ref overlay, ref overlayCount, item);
             else Add(ref world, ref worldCount, item);
+        }
+
+        var emitters = scene.Drawables.Particles;
+        for (int i = 0; i < emitters.Count; i++)
+        {
+            var p = emitters[i];
+            if (p.AliveCount == 0 || !p.IsActiveAndEnabled) continue;
+            Add(ref world, ref worldCount, new WorldItem { Order = p.SortingOrder, Id = p.Entity.Id, Seq = sprites.Count + lines.Count + i, Emitter = p });
         }
 
         var worldSpan = world.AsSpan(0, worldCount);
@@ -69,6 +82,56 @@ public sealed class WorldRenderer
     {
         if (item.Sprite != null) DrawSprite(item.Sprite, cam, ppu, view);
         else if (item.Line != null) DrawLine(item.Line, cam, ppu);
+        else if (item.Emitter != null) DrawParticles(item.Emitter, cam, ppu, view);
+    }
+
+    private void DrawParticles(ParticleEmitter emitter, Camera cam, float ppu, Vector2 view)
+    {
+        var sprite = emitter.Sprite;
+        Texture2D tex;
+        float aspect = 1f, pivotX = 0.5f, pivotY = 0.5f;
+        bool ok;
+        if (sprite != null)
+        {
+            aspect = sprite.Height / sprite.Width;
+            pivotX = sprite.PivotX;
+            pivotY = sprite.PivotY;
+            // One raster at the largest size a particle reaches; smaller ones scale it down,
+            // so a shrinking particle does not make a texture per size.
+            float side = MathF.Max(MathF.Max(emitter.StartSize, emitter.EndSize), 0.01f);
+            ok = textures.TryGetWorld(sprite, side, side * aspect, false, out tex);
+        }
+        else
+        {
+            tex = SoftDot();
+            ok = tex.Id != 0;
+        }
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+
+        foreach (ref readonly var p in emitter.Live)
+        {
+            float w = p.Size * ppu, h = w * aspect;
+            if (w < 0.01f || h < 0.01f || p.Color.A <= 0f) continue;
+            var at = cam.WorldToScreen(p.Position);
+            float reach = w + h;
+            if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) continue;
+            var dest = new Rectangle(at.X, at.Y, w, h);
+            var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
+            if (ok) Raylib.DrawTexturePro(tex, source, dest, origin, -p.Rotation, p.Color.ToRaylib());
+            else DrawMarker(dest, origin, -p.Rotation);
+        }
+    }
+
+    private Texture2D SoftDot()
+    {
+        if (softDotTried) return softDot;
+        softDotTried = true;
+        // White with a fading edge, so the particle's colour tints it and its alpha fades it.
+        var image = Raylib.GenImageGradientRadial(SoftDotSide, SoftDotSide, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (softDot.Id != 0) Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        return softDot;
     }
 
     private void DrawSprite(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
