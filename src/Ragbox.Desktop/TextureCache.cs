@@ -81,7 +81,11 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Makes the textures of everything the scene draws now, so the first frames do not stutter.</summary>
     public void Prewarm(Scene scene)
     {
-        foreach (var r in scene.Drawables.Sprites)
+        // Templates are inactive and not registered for drawing yet; warming their sprites too
+        // keeps the first spawn of each kind from stalling on rasterising its art.
+        var renderers = new List<SpriteRenderer>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
         {
             if (r.Sprite == null) continue;
             var size = r.Tile != default ? r.Tile : r.DrawSize;
