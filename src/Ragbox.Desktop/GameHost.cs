@@ -67,6 +67,7 @@ public sealed class GameHost
                 Draw();
                 SwitchSceneIfAsked();
                 if (options.Automated && frame >= FrameBudget) break;
+                if (switcher.QuitAsked) break;
             }
         }
         finally

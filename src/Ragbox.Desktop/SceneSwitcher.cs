@@ -12,6 +12,11 @@ public sealed class SceneSwitcher : ISceneLoader
 
     public void LoadScene(int buildIndex) => pending = buildIndex;
 
+    public void Quit() => QuitAsked = true;
+
+    /// <summary>The game asked to close the window.</summary>
+    public bool QuitAsked { get; private set; }
+
     /// <summary>The build index asked for since the last call, or -1.</summary>
     public int TakePending()
     {

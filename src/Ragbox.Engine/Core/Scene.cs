@@ -10,7 +10,8 @@ namespace Ragbox.Engine.Core;
 ///
 /// Order of one frame (<see cref="Step"/>):
 ///   1. Start hooks of components created since the last frame
-///   2. pointer enter / over / leave for the collider under the pointer
+///   2. the pointer: hover, press and click of interface buttons, then pointer enter / over /
+///      leave for the interface element or the collider under it
 ///   3. Update of every active component, then particle emitters advance (they are engine
 ///      drawables without an Update of their own, so they see the poses game code set this frame)
 ///   4. as many fixed steps as the gathered game time allows, each: FixedUpdate, physics step,

@@ -32,4 +32,7 @@ public sealed class SceneServices
 public interface ISceneLoader
 {
     void LoadScene(int buildIndex);
+
+    /// <summary>Ends the game at the end of the current frame (hosts without a way out ignore it).</summary>
+    void Quit() { }
 }

@@ -65,5 +65,7 @@ public sealed class FakeAdsSdk : IAdsSdk
 public sealed class RecordingLoader : Ragbox.Engine.Core.ISceneLoader
 {
     public List<int> Requests { get; } = new();
+    public int Quits;
     public void LoadScene(int buildIndex) => Requests.Add(buildIndex);
+    public void Quit() => Quits++;
 }

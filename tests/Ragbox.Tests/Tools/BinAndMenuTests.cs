@@ -88,6 +88,21 @@ public class BinAndMenuTests
         Assert.Equal(shownAfter, image.Image!.Art);
     }
 
+    [Theory]
+    [InlineData(Ragbox.Engine.Input.Key.Enter, 1, 0)]  // Enter plays
+    [InlineData(Ragbox.Engine.Input.Key.Escape, -1, 1)] // Escape quits
+    [InlineData(Ragbox.Engine.Input.Key.Space, -1, 0)]
+    public void Menu_keys(Ragbox.Engine.Input.Key key, int loads, int quits)
+    {
+        var loader = new RecordingLoader();
+        var h = SceneHarness.Menu(loader: loader);
+        h.Step();
+        h.Input.PressKey(key);
+        h.Step();
+        Assert.Equal(loads < 0 ? Array.Empty<int>() : new[] { loads }, loader.Requests);
+        Assert.Equal(quits, loader.Quits);
+    }
+
     [Fact]
     public void The_mode_survives_a_restart_and_play_loads_the_play_scene()
     {

@@ -11,7 +11,7 @@ public static class MenuScene
     public static Scene Build(SceneServices services)
     {
         var scene = new Scene(GameScenes.MenuName, GameScenes.MenuIndex, services);
-        var cam = EntityBuilder.Create(scene, "Main Camera").Tag("MainCamera").Sound();
+        var cam = EntityBuilder.Create(scene, "Main Camera").Tag("MainCamera").Sound().With(new MenuKeys());
         scene.MainCamera = cam.Entity.AddComponent(new Camera { OrthographicSize = 6f, Background = new Rgba(0.06f, 0.07f, 0.09f) });
 
         EntityBuilder.Create(scene, "background").At(0, 0).Sprite(new Sprite("room/bg3", 32, 16), -100, new Vector2(32, 16));
