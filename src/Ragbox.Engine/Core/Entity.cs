@@ -251,9 +251,6 @@ public sealed class Entity
         return new Vector2(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y);
     }
 
-    /// <summary>The entity's local x axis in world space.</summary>
-    public Vector2 Right => Rotate(Vector2.UnitX, Rotation);
-
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0) return v;

@@ -102,12 +102,6 @@ public sealed class Scene
     /// <summary>Tagged entities including inactive ones, for allocation-free walks; check activity yourself.</summary>
     public IReadOnlyList<Entity> TaggedRaw(string tag) => byTag.TryGetValue(tag, out var list) ? list : Array.Empty<Entity>();
 
-    public Entity? FindRoot(string name)
-    {
-        foreach (var r in roots) if (r.Name == name && r.alive) return r;
-        return null;
-    }
-
     internal void IndexTag(Entity e)
     {
         if (!byTag.TryGetValue(e.Tag, out var list)) byTag[e.Tag] = list = new List<Entity>();

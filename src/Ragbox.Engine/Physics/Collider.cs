@@ -193,6 +193,4 @@ public sealed class Collider : Component
         if (!v.IsCounterClockWise()) v.ForceCounterClockWise();
         return new PolygonShape(v, 1f);
     }
-
-    internal static AVector2 Zero => default;
 }

@@ -27,8 +27,6 @@ public sealed class UiElement : Component
 
     [Transient] private bool registered;
 
-    public void SetColor(Rgba color) => Color = color;
-
     internal override int ActivationPass => 2;
 
     internal override void OnEngineActivate()

@@ -111,7 +111,7 @@ public sealed class display : Component
     public void ApplyBackground(int bg)
     {
         if (bg is < 1 or > 3) return;
-        bgButton?.GetComponent<UiElement>()?.SetColor(BackgroundColours[bg - 1]);
+        if (bgButton?.GetComponent<UiElement>() is { } image) image.Color = BackgroundColours[bg - 1];
         for (int i = 0; i < bgs.Length; i++)
             if (bgs[i] is { IsAlive: true } b) b.SetActive(i == bg - 1);
     }
@@ -160,13 +160,6 @@ public sealed class display : Component
         c4Button?.SetActive(false);
         switch1Button?.SetActive(false);
         switch2Button?.SetActive(false);
-    }
-
-    /// <summary>Forgets the held item if it is gone (removed by a rule, the bin or delete all).</summary>
-    public Entity? HeldOrNothing()
-    {
-        if (pressedInst is { IsAlive: false }) pressedInst = null;
-        return pressedInst;
     }
 
     // ---- per frame -------------------------------------------------------------------------
@@ -288,12 +281,19 @@ public sealed class display : Component
         }
         else if (pressedMove)
         {
-            var p = cam.ScreenToWorld(screen);
-            var c = cam.Entity.Position;
-            var d = (p - c) - (pressedPos - cameraPos);
-            cam.Entity.Position = new Vector2(Math.Clamp(cameraPos.X - d.X, PanMinX, PanMaxX), Math.Clamp(cameraPos.Y - d.Y, PanMinY, PanMaxY));
+            cam.Entity.Position = PanTarget(cam, screen, pressedPos, cameraPos);
             cam.Depth = CameraDepth;
         }
+    }
+
+    /// <summary>
+    /// Where a pan puts the camera so the world point grabbed at <paramref name="grabWorld"/> (with the
+    /// camera then at <paramref name="grabCamera"/>) stays under the pointer, inside the pan limits.
+    /// </summary>
+    public static Vector2 PanTarget(Camera cam, Vector2 screen, Vector2 grabWorld, Vector2 grabCamera)
+    {
+        var d = (cam.ScreenToWorld(screen) - cam.Entity.Position) - (grabWorld - grabCamera);
+        return new Vector2(Math.Clamp(grabCamera.X - d.X, PanMinX, PanMaxX), Math.Clamp(grabCamera.Y - d.Y, PanMinY, PanMaxY));
     }
 
     private static bool IsOver(Entity? button) => button?.GetComponent<Ragbox.Game.Tools.cameraButton>() is { over: true };
@@ -349,17 +349,10 @@ public sealed class display : Component
                 line.SetPosition(1, second.Position);
             }
         }
-        // A list that got out of step loses its unmatched tail rather than pairing wrong ends.
-        if (ropeList.Count != ropeList2.Count)
-        {
-            int n = Math.Min(ropeList.Count, ropeList2.Count);
-            for (int i = ropeList.Count - 1; i >= n; i--) RemoveRopeAt(i, onlyFirst: true);
-            if (ropeList2.Count > n) ropeList2.RemoveRange(n, ropeList2.Count - n);
-        }
     }
 
     /// <summary>Removes rope <paramref name="index"/>: its joint and line on the first end, and both entries.</summary>
-    public void RemoveRopeAt(int index, bool onlyFirst = false)
+    public void RemoveRopeAt(int index)
     {
         var first = ropeList[index];
         if (first is { IsAlive: true })
@@ -368,7 +361,7 @@ public sealed class display : Component
             if (first.GetComponent<LineRenderer>() is { } line) first.RemoveComponent(line);
         }
         ropeList.RemoveAt(index);
-        if (!onlyFirst && index < ropeList2.Count) ropeList2.RemoveAt(index);
+        ropeList2.RemoveAt(index);
     }
 
     /// <summary>The scene controller of the scene this component lives in, found on the main camera.</summary>

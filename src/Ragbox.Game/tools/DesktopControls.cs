@@ -15,6 +15,7 @@ public sealed class DesktopControls : Component
     public const float WheelZoomStep = 0.5f;
     public const int MenuSceneIndex = 0;
 
+    [Transient] private display? controller;
     [Transient] private bool panning;
     [Transient] private Vector2 grabWorld;
     [Transient] private Vector2 grabCamera;
@@ -23,7 +24,7 @@ public sealed class DesktopControls : Component
     {
         var input = Scene.Services.Input;
         var cam = Scene.MainCamera;
-        var d = display.Of(this);
+        var d = controller ??= display.Of(this);
         if (cam == null || d == null) return;
 
         if (input.KeyPressed(Key.Escape))
@@ -45,13 +46,6 @@ public sealed class DesktopControls : Component
             grabCamera = cam.Entity.Position;
         }
         if (!input.SecondaryHeld) panning = false;
-        if (panning)
-        {
-            // The same rule as the toolbar pan: the world under the pointer stays under it.
-            var d2 = (cam.ScreenToWorld(input.PointerScreen) - cam.Entity.Position) - (grabWorld - grabCamera);
-            cam.Entity.Position = new Vector2(
-                Math.Clamp(grabCamera.X - d2.X, display.PanMinX, display.PanMaxX),
-                Math.Clamp(grabCamera.Y - d2.Y, display.PanMinY, display.PanMaxY));
-        }
+        if (panning) cam.Entity.Position = display.PanTarget(cam, input.PointerScreen, grabWorld, grabCamera);
     }
 }

@@ -27,7 +27,6 @@ public sealed class stickPress : Component
     public bool destroyFather = true;
 
     [Transient] private display? controller;
-    [Transient] private readonly List<Collider> hits = new();
 
     private display? Controller => controller ??= display.Of(this);
 
@@ -93,12 +92,10 @@ public sealed class stickPress : Component
     /// <summary>Hangs the body of our own collider under the pointer on the drag anchor.</summary>
     private void Attach(display d, Vector2 point)
     {
-        hits.Clear();
-        Scene.Physics.OverlapPointAll(point, hits);
         Collider? mine = null;
-        foreach (var c in hits)
-            if (c.Entity == Entity) { mine = c; break; }
-        hits.Clear();
+        var comps = Entity.Components;
+        for (int i = 0; i < comps.Count && mine == null; i++)
+            if (comps[i] is Collider c && c.IsActiveAndEnabled && c.ContainsPoint(point)) mine = c;
         if (d.mouseHinge is not { IsAlive: true } anchor) return;
         anchor.Position = point;
         if (mine?.AttachedBody is { } body && anchor.GetComponent<HingeJoint>() is { } hinge)

@@ -34,7 +34,7 @@ public static class GameScenes
     /// <summary>Places a figure of the given kind in the play scene, as if spawned from the inventory.</summary>
     public static Entity? PlaceFigure(Scene scene, string kind, Vector2 position, bool register = true)
     {
-        int index = Array.IndexOf(FigureLook.Kinds.Select(k => k.Name).ToArray(), kind);
+        int index = Array.FindIndex(FigureLook.Kinds, k => k.Name == kind);
         if (index < 0) throw new ArgumentException($"Unknown figure kind '{kind}'. Kinds: {string.Join(", ", FigureKinds)}.");
         var d = scene.MainCamera?.Entity.GetComponent<display>();
         if (d == null || index >= d.stickId.Length) return null;
