@@ -1,5 +1,5 @@
 using System.Collections;
-using Ragbox.Engine.Platform;
+using Ragbox.Engine.Util;
 
 namespace Ragbox.Game.Ads;
 
@@ -17,6 +17,9 @@ public sealed class LoadCustomAd : PromoImage
     public string pressUrl = "";
     /// <summary>The User-Agent of the feed request (or its setting).</summary>
     public string userAgent = PromoSettings.DefaultUserAgent;
+
+    /// <summary>Mixed into the scene's seed for the draw's own random source.</summary>
+    public const ulong DrawSeedSalt = 0x50524F4D4FUL;
 
     public override string ShownLink => pressUrl;
 
@@ -46,7 +49,9 @@ public sealed class LoadCustomAd : PromoImage
             yield break;
         }
 
-        int r = Scene.Random.Range(0, 100);
+        // The feed arrives on a frame that depends on the network, so the draw has its own
+        // source (seeded from the scene's): the room's own random draws replay the same with or without it.
+        int r = new GameRandom(Scene.Services.Seed ^ DrawSeedSalt).Range(0, 100);
         int chosen = PromoFeed.Choose(feed.Entries, r, OwnPage);
         if (chosen < 0)
         {

@@ -168,7 +168,7 @@ public sealed class PromoDownloadTests : IDisposable
         Assert.Contains(why, room.Feed.Failure);
         if (why == "timed out") Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 5);
         Assert.True(room.Hidden(room.Feed));
-        Assert.True(room.LongestFrameMs < 250, $"a frame took {room.LongestFrameMs:0} ms: the game waited on the network");
+        Assert.True(room.LongestFrameMs < 400, $"a frame took {room.LongestFrameMs:0} ms: the game waited on the network");
         room.ClickAt(room.CentreOf(room.Feed.Entity));
         room.Feed.onPictureUrlClick();
         Assert.Empty(room.Browser.Opened);

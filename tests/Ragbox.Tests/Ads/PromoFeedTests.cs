@@ -140,6 +140,8 @@ public class PromoFeedTests
             ad.AddComponent(new LoadCustomAd { imageToDisplay = ad.AddComponent(new UiElement { Enabled = false }), url2 = FeedUrl });
             for (int f = 0; f < 4; f++) scene.Step(1f / 60f);
             Assert.Empty(scene.Errors);
+            // The draw never takes from the room's own source, whose draws must not depend on when the feed arrived.
+            Assert.Equal(new Ragbox.Engine.Util.GameRandom((ulong)seed).NextUInt(), scene.Random.NextUInt());
             asked.Add(http.Requests.Skip(1).SingleOrDefault()?.Url ?? "");
         }
         return asked;
@@ -150,7 +152,7 @@ public class PromoFeedTests
     [InlineData("50,30,20,0,0", false, "50,30,20,0,0,0")]
     [InlineData("10,10,10,10,10", false, "10,10,10,10,10,50")]
     [InlineData("50,30,20,0,0", true, "80,0,20,0,0,0")]      // entry 2 is this game: its share goes to entry 1
-    public void Seeded_starts_show_each_entry_at_its_rate_and_never_this_game(string weights, bool entry2IsOwn, string percent)
+    public void Seeded_starts_show_each_entry_at_its_rate_and_never_this_game_and_leave_the_room_random_alone(string weights, bool entry2IsOwn, string percent)
     {
         const int starts = 3000;
         var links = entry2IsOwn ? new Dictionary<int, string> { [1] = Own } : null;
