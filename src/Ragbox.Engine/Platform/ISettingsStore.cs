@@ -77,8 +77,6 @@ public sealed class SettingsOverlay : ISettingsStore
         }
     }
 
-    public ISettingsStore Inner => inner;
-
     public bool HasKey(string key) => texts.ContainsKey(key) || inner.HasKey(key);
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => inner.SetInt(key, value);
