@@ -109,7 +109,7 @@ public sealed class GameHost
         {
             Input = input,
             Audio = audio,
-            Settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log),
+            Settings = new SettingsOverlay(new FileSettingsStore(FileSettingsStore.DefaultPath(), log), options.Settings),
             Platform = PlatformInfo.Current(),
             Log = log,
             Loader = switcher,

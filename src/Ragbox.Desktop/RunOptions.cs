@@ -14,6 +14,7 @@ public sealed class RunOptions
           --script FILE        replay pointer and key actions from FILE (see the README)
           --seed N             seed of the scene's random source (default 1)
           --size WxH           window size in pixels (default 1280x720)
+          --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
@@ -27,6 +28,9 @@ public sealed class RunOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+
+    /// <summary>Text settings given with --set, for this run only; the last one of a key wins.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
     public bool Automated => Frames.HasValue || ScriptPath != null;
@@ -78,6 +82,16 @@ public sealed class RunOptions
                         throw new FormatException($"--size needs WIDTHxHEIGHT between 64 and 16384, got '{v}'");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                }
+                case "--set":
+                {
+                    string v = Value(args, ref i);
+                    int eq = v.IndexOf('=');
+                    string key = eq > 0 ? v[..eq] : "";
+                    try { Ragbox.Engine.Platform.SettingsText.CheckValue(key, v[(eq + 1)..]); }
+                    catch (ArgumentException) { throw new FormatException($"--set needs KEY=VALUE without control characters, got '{v}'"); }
+                    o.Settings[key] = v[(eq + 1)..];
                     break;
                 }
                 default:

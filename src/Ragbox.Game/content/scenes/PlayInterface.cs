@@ -150,6 +150,8 @@ public static class PlayInterface
         d.c4Button = Action("c4Button", 2);
         d.switch1Button = Action("switch1Button", 3);
         d.switch2Button = Action("switch2Button", 4);
+
+        PromoInterface.Build(scene, ui);
     }
 
     private static void Wire(cameraButton b, Entity panel, Entity binEntity, Entity line, Entity[] pages)
