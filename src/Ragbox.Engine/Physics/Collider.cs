@@ -24,7 +24,7 @@ public sealed class Collider : Component
     [Transient] private RigidBody? attached;
     [Transient] internal int id;
 
-    internal override int ActivationPass => 1;
+    internal override ActivationStage Stage => ActivationStage.Collider;
 
     /// <summary>Stable number of this collider within its scene (creation order).</summary>
     public int Id => id;

@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
 
-    internal override int ActivationPass => 0;
+    internal override ActivationStage Stage => ActivationStage.Body;
 
     /// <summary>The physics body exists (the entity is active and not removed).</summary>
     public bool IsSimulated => body != null && body.Enabled;
