@@ -78,7 +78,8 @@ internal sealed class Activation(FrameLoop loop, ErrorLog errors)
         if (c.IsEnginePart)
         {
             if (!c.created) c.created = true;
-            if (!c.enabledHooked)
+            // A part a rule switched off stays out of the world until it is enabled again.
+            if (c.Enabled && !c.enabledHooked)
             {
                 c.enabledHooked = true;
                 errors.Guard(c, "activate", static c => c.OnEngineActivate());

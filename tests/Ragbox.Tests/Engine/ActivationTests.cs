@@ -48,4 +48,98 @@ public class ActivationTests
         }
         h.AssertNoErrors();
     }
+
+    /// <summary>An entity holding one engine part of the kind, and how to tell the part is in the world.</summary>
+    private static (Entity holder, Component part, Func<bool> inWorld) Part(Scene s, string kind, bool active = true)
+    {
+        var e = s.CreateEntity("holder", active: active);
+        e.Position = new Vector2(0, 3);
+        switch (kind)
+        {
+            case "collider":
+            {
+                var c = e.AddComponent(new Collider { Shape = ShapeDef.Circle(0.5f), IsTrigger = true });
+                return (e, c, () => c.IsSimulated && s.Physics.OverlapPoint(e.Position) == c);
+            }
+            case "body":
+            {
+                var rb = e.AddComponent(new RigidBody());
+                var c = e.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+                return (e, rb, () => rb.IsSimulated && c.IsSimulated);
+            }
+            case "hinge":
+            {
+                var anchor = s.CreateEntity("anchor");
+                anchor.Position = new Vector2(0, 4);
+                var top = anchor.AddComponent(new RigidBody { Kind = BodyKind.Kinematic });
+                e.AddComponent(new RigidBody());
+                e.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+                var j = e.AddComponent(new HingeJoint { ConnectedBody = top, Anchor = new Vector2(0, 1) });
+                return (e, j, () => j.IsSimulated && s.Physics.JointCount == 1);
+            }
+            case "emitter":
+            {
+                // Drawables have no physics; an emitter that plays on enable shows whether it came up.
+                var p = e.AddComponent(new ParticleEmitter { PlayOnEnable = true, Duration = 5f });
+                return (e, p, () => p.IsEmitting);
+            }
+        }
+        throw new ArgumentOutOfRangeException(nameof(kind));
+    }
+
+    public static TheoryData<string> EngineParts => new() { "collider", "body", "hinge", "emitter" };
+
+    [Theory]
+    [MemberData(nameof(EngineParts))]
+    public void A_disabled_engine_part_stays_out_of_the_world_when_its_entity_comes_back(string kind)
+    {
+        var h = SceneHarness.Empty();
+        var (holder, part, inWorld) = Part(h.Scene, kind);
+        h.Step();
+        Assert.True(inWorld(), "control: the part is in the world while enabled");
+
+        part.Enabled = false;
+        holder.SetActive(false);
+        holder.SetActive(true);
+        h.Step(2);
+        Assert.False(inWorld(), "switched off by a rule, it stays off across the entity's off and on");
+
+        part.Enabled = true;
+        h.Step();
+        Assert.True(inWorld(), "enabled again, it is back");
+        h.AssertNoErrors();
+    }
+
+    [Theory]
+    [MemberData(nameof(EngineParts))]
+    public void A_copy_of_a_template_with_a_disabled_engine_part_leaves_it_out(string kind)
+    {
+        var h = SceneHarness.Empty();
+        var (template, part, _) = Part(h.Scene, kind, active: false);
+        part.Enabled = false;
+
+        var copy = h.Scene.Instantiate(template, new Vector2(0, 3));
+        copy.SetActive(true);
+        h.Step();
+
+        var copied = copy.Components.Single(c => c.GetType() == part.GetType());
+        Assert.False(copied.Enabled);
+        Func<bool> inWorld = copied switch
+        {
+            Collider c => () => c.IsSimulated,
+            RigidBody rb => () => rb.IsSimulated,
+            HingeJoint j => () => j.IsSimulated,
+            ParticleEmitter p => () => p.IsEmitting,
+            _ => throw new InvalidOperationException(),
+        };
+        Assert.False(inWorld());
+        var hits = new List<Collider>();
+        h.Scene.Physics.OverlapCircle(copy.Position, 1f, hits);
+        if (copied is Collider) Assert.Empty(hits); // the switched-off trigger is not found by queries
+
+        copied.Enabled = true;
+        h.Step();
+        Assert.True(inWorld(), "enabled by a rule, the copy's part comes up");
+        h.AssertNoErrors();
+    }
 }
