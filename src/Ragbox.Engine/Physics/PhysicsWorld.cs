@@ -32,6 +32,8 @@ public sealed class PhysicsWorld
         world.ContactManager.ContactFilter = filter.ShouldCollide;
         jointBreaks = new JointBreaks(scene);
         contacts = new ContactReports(scene);
+        world.ContactManager.PreSolve += contacts.PreSolve;
+        world.ContactManager.PostSolve += contacts.PostSolve;
         queries = new PhysicsQueries(world);
         pointer = new PointerTargeting(queries);
     }
@@ -120,6 +122,8 @@ public sealed class PhysicsWorld
     {
         rescaling.Apply();
         poses.BeforeStep(dt);
+        poses.CaptureVelocities();
+        contacts.BeginStep(stepIndex + 1);
 
         InStep = true;
         try { world.Step(dt); }

@@ -45,6 +45,16 @@ internal sealed class PoseSync
         moveRequests.Clear();
     }
 
+    /// <summary>Remembers each moving body's velocity as the step begins, for rules that judge a hit by it.</summary>
+    public void CaptureVelocities()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            rb.velocityBeforeStep = rb.body != null ? rb.body.LinearVelocity.ToN() : default;
+        }
+    }
+
     /// <summary>Writes the poses of awake moving bodies back to their entities.</summary>
     public void WriteBack()
     {

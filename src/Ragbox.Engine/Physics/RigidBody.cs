@@ -33,6 +33,7 @@ public sealed class RigidBody : Component
     [Transient] private bool hasMoveTarget;
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
+    [Transient] internal Vector2 velocityBeforeStep;
 
     internal override ActivationStage Stage => ActivationStage.Body;
 
@@ -133,6 +134,12 @@ public sealed class RigidBody : Component
         get => body?.LinearVelocity.ToN() ?? Vector2.Zero;
         set { if (body != null) body.LinearVelocity = value.ToA(); }
     }
+
+    /// <summary>
+    /// The velocity the body had as the last physics step began, before that step's contacts were
+    /// resolved: what a rule reads to judge how hard its item hit something.
+    /// </summary>
+    public Vector2 VelocityBeforeStep => body != null ? velocityBeforeStep : Vector2.Zero;
 
     /// <summary>Angular velocity in degrees per second.</summary>
     public float AngularVelocity
