@@ -62,7 +62,7 @@ public sealed class RigidBody : Component
     {
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.AttachedBody != this) c.Reattach();
+            if (comps[i] is Collider c && c.AttachedBody != this) c.Rebuild();
         var kids = e.Children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].activeInHierarchy && kids[i].Body == null) TakeColliders(kids[i]);

@@ -138,4 +138,39 @@ public class PhysicsTests
         public int Breaks;
         protected override void OnJointBroke(HingeJoint joint) => Breaks++;
     }
+
+    [Theory]
+    [InlineData(false)] // a static collider
+    [InlineData(true)]  // a collider on a body
+    public void A_collider_scaled_through_zero_is_suspended_and_comes_back_at_its_new_size(bool onBody)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        s.Physics.Gravity = Vector2.Zero;
+        var e = s.CreateEntity("shrinking");
+        e.Position = new Vector2(2, 1);
+        if (onBody) e.AddComponent(new RigidBody());
+        var c = e.AddComponent(new Collider { Shape = ShapeDef.Circle(1f) });
+        int bodies = s.Physics.BodyCount;
+
+        foreach (float scale in new[] { 0.8f, 0.4f, 0f, 0.4f, 0.8f })
+        {
+            e.LocalScale = new Vector2(scale, scale);
+            h.Step(2);
+            if (scale == 0)
+            {
+                Assert.False(c.IsSimulated, "a zero scale suspends the shape");
+                Assert.Null(s.Physics.OverlapPoint(e.Position));
+            }
+            else
+            {
+                Assert.True(c.IsSimulated, $"simulated again at scale {scale}");
+                Assert.Same(c, s.Physics.OverlapPoint(e.Position + new Vector2(0.9f * scale, 0)));
+                Assert.Null(s.Physics.OverlapPoint(e.Position + new Vector2(1.1f * scale, 0)));
+            }
+            // No stray bodies on the way (a suspended static collider holds none).
+            Assert.Equal(scale == 0 && !onBody ? bodies - 1 : bodies, s.Physics.BodyCount);
+        }
+        h.AssertNoErrors();
+    }
 }
