@@ -165,6 +165,7 @@ public sealed class Entity
         Parent = parent;
         parent?.children.Add(this);
         if (parent == null) Scene.Registry.AddRoot(this); else Scene.Registry.RemoveRoot(this);
+        Scene.Physics.OnEntityReparented();
         if (keepWorldPose)
         {
             SetWorldPoseRaw(worldPos, worldRot);

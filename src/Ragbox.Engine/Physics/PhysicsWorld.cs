@@ -95,6 +95,7 @@ public sealed class PhysicsWorld
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
+    internal void OnEntityReparented() => poses.OnReparented();
 
     // ---- filtering -------------------------------------------------------------------------
 

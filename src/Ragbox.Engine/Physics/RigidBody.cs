@@ -34,6 +34,8 @@ public sealed class RigidBody : Component
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
     [Transient] internal Vector2 velocityBeforeStep;
+    [Transient] internal int depth;      // parents above this entity, for the write-back order
+    [Transient] internal bool underBody; // an ancestor entity carries a body
 
     internal override ActivationStage Stage => ActivationStage.Body;
 

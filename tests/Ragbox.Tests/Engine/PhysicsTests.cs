@@ -173,4 +173,40 @@ public class PhysicsTests
         }
         h.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(BodyKind.Kinematic)] // a carrier driven at a steady speed
+    [InlineData(BodyKind.Dynamic)]   // a carrier pushed and sliding freely
+    public void A_child_with_its_own_body_stays_where_its_body_is_while_it_sleeps(BodyKind carrierKind)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        var floor = s.CreateEntity("floor");
+        floor.Position = new Vector2(0, -0.5f);
+        floor.AddComponent(new Collider { Shape = ShapeDef.Box(40, 1) });
+        var carrier = s.CreateEntity("carrier");
+        carrier.Position = new Vector2(-10, 5);
+        var carrierBody = carrier.AddComponent(new RigidBody { Kind = carrierKind, UseGravity = false });
+        carrier.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f), IsTrigger = true });
+        var crate = s.CreateEntity("crate", carrier);
+        crate.Position = new Vector2(3, 0.5f); // on the floor, far from its parent
+        var crateBody = crate.AddComponent(new RigidBody());
+        crate.AddComponent(new Collider { Shape = ShapeDef.Box(1, 1) });
+        var rawCrate = s.Physics.RawWorld.BodyList.Single(b => b.Tag == crateBody);
+
+        h.StepSeconds(2f); // the crate settles and falls asleep
+        Assert.False(rawCrate.Awake, "the crate sleeps on the floor");
+        var rest = crate.Position;
+
+        carrierBody.Velocity = new Vector2(8, 0);
+        for (int f = 0; f < 60; f++)
+        {
+            h.Step();
+            Assert.False(rawCrate.Awake);
+            Assert.True(Vector2.Distance(crate.Position, crateBody.Position) < 1e-3f, $"frame {f}: crate entity at {crate.Position}, its body at {crateBody.Position}");
+        }
+        Assert.True(carrier.Position.X > -4f, $"control: the carrier moved, to {carrier.Position}");
+        Assert.True(Vector2.Distance(rest, crate.Position) < 1e-3f);
+        h.AssertNoErrors();
+    }
 }
