@@ -115,6 +115,12 @@ public sealed class Entity
         foreach (var c in children) c.GetComponentsInChildren(results);
     }
 
+    /// <summary>Copies the component list for a walk that calls hooks (see <see cref="ScratchLists{T}"/>).</summary>
+    internal void CopyComponentsTo(List<Component> list)
+    {
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+    }
+
     public T AddComponent<T>(T component) where T : Component
     {
         if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");

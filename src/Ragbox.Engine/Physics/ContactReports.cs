@@ -178,11 +178,20 @@ internal sealed class ContactReports(Scene scene)
     private void DeliverTo(Entity e, in ContactInfo info, bool trigger, bool begin)
     {
         if ((e.hooks & (trigger ? HookMask.Overlap : HookMask.Contact)) == 0 || !e.alive) return;
-        var comps = e.Components;
+        // Walked from a copy: a handler may add or remove components of this entity (a one-shot
+        // hit rule removes itself) without the next component missing the report.
+        var comps = scene.ComponentScratch.Rent();
+        e.CopyComponentsTo(comps);
+        try { DeliverTo(e, comps, info, trigger, begin); }
+        finally { scene.ComponentScratch.Return(comps); }
+    }
+
+    private void DeliverTo(Entity e, List<Component> comps, in ContactInfo info, bool trigger, bool begin)
+    {
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.entity != e || !c.IsActiveAndEnabled) continue;
             try
             {
                 if (trigger) { if (begin) c.OnOverlapBegin(info); else c.OnOverlapContinue(info); }
