@@ -74,12 +74,26 @@ public class PhysicsTests
         Assert.Equal(ignore, box.Position.Y < -1f);
     }
 
-    [Fact]
-    public void Ignoring_a_pair_that_already_touches_lets_it_part()
+    [Theory]
+    [InlineData("pair")]   // the two colliders
+    [InlineData("layers")] // their two layers
+    [InlineData("moved")]  // the box moves to a layer the floor's layer ignores
+    public void Ignoring_a_pair_that_already_touches_lets_it_part(string how)
     {
         var (h, floor, box) = BoxOnFloor();
+        box.Layer = 9;
+        floor.Layer = 10;
         h.Step(30);
-        h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        Assert.InRange(box.Position.Y, -0.05f, 0.05f); // resting on the floor
+        switch (how)
+        {
+            case "pair": h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!); break;
+            case "layers": h.Scene.Physics.IgnoreLayerCollision(9, 10); break;
+            default:
+                h.Scene.Physics.IgnoreLayerCollision(11, 10);
+                box.Layer = 11;
+                break;
+        }
         int before = box.GetComponent<Recorder>()!.ContactContinues;
         h.Step(30);
         Assert.True(box.Position.Y < -1f, $"box at {box.Position}");
