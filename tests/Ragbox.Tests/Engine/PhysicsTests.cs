@@ -122,6 +122,38 @@ public class PhysicsTests
         Assert.NotNull(corner);
     }
 
+    [Theory]
+    [InlineData(0.3f)] // a small blast that finds one box
+    [InlineData(3f)]   // a big one that finds them all
+    public void Overlap_queries_called_every_frame_allocate_nothing(float radius)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        for (int i = 0; i < 5; i++)
+        {
+            var e = s.CreateEntity("box" + i);
+            e.Position = new Vector2(i * 0.6f, 0);
+            e.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+        }
+        var hits = new List<Collider>(16);
+        s.Physics.OverlapCircle(Vector2.Zero, radius, hits); // warm up
+        s.Physics.OverlapPoint(Vector2.Zero);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            hits.Clear();
+            s.Physics.OverlapCircle(Vector2.Zero, radius, hits);
+            found += hits.Count;
+            s.Physics.OverlapPoint(Vector2.Zero);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 256, $"{allocated} bytes allocated by 100 circle and point queries");
+        Assert.Equal(radius < 1 ? 100 : 500, found);
+    }
+
     [Fact]
     public void A_hinge_that_breaks_is_reported_once_and_is_gone()
     {
