@@ -33,8 +33,11 @@ public sealed class RigidBody : Component
     [Transient] private bool hasMoveTarget;
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
+    [Transient] internal Vector2 velocityBeforeStep;
+    [Transient] internal int depth;      // parents above this entity, for the write-back order
+    [Transient] internal bool underBody; // an ancestor entity carries a body
 
-    internal override int ActivationPass => 0;
+    internal override ActivationStage Stage => ActivationStage.Body;
 
     /// <summary>The physics body exists (the entity is active and not removed).</summary>
     public bool IsSimulated => body != null && body.Enabled;
@@ -52,6 +55,19 @@ public sealed class RigidBody : Component
             body.Enabled = true;
         }
         world.Track(this);
+        TakeColliders(Entity);
+    }
+
+    // Colliders already up under this body (added before it, or waiting while it was switched off)
+    // move onto it. On a first activation they are not up yet and build onto it themselves.
+    private void TakeColliders(Entity e)
+    {
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.AttachedBody != this) c.Rebuild();
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].activeInHierarchy && kids[i].Body == null) TakeColliders(kids[i]);
     }
 
     internal override void OnEngineDeactivate()
@@ -120,6 +136,12 @@ public sealed class RigidBody : Component
         get => body?.LinearVelocity.ToN() ?? Vector2.Zero;
         set { if (body != null) body.LinearVelocity = value.ToA(); }
     }
+
+    /// <summary>
+    /// The velocity the body had as the last physics step began, before that step's contacts were
+    /// resolved: what a rule reads to judge how hard its item hit something.
+    /// </summary>
+    public Vector2 VelocityBeforeStep => body != null ? velocityBeforeStep : Vector2.Zero;
 
     /// <summary>Angular velocity in degrees per second.</summary>
     public float AngularVelocity
