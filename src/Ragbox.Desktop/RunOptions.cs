@@ -14,6 +14,8 @@ public sealed class RunOptions
           --script FILE        replay pointer and key actions from FILE (see the README)
           --seed N             seed of the scene's random source (default 1)
           --size WxH           window size in pixels (default 1280x720)
+          --load-test-items N  the inventory offers N numbered copies of the figures instead of
+                               the real catalogue, to check the interface under load (1-1000)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
@@ -27,6 +29,10 @@ public sealed class RunOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+
+    /// <summary>Entries of a load-test catalogue to use instead of the real one; null for the real one.</summary>
+    public int? LoadTestItems { get; private set; }
+    public const int MaxLoadTestItems = 1000;
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
     public bool Automated => Frames.HasValue || ScriptPath != null;
@@ -78,6 +84,14 @@ public sealed class RunOptions
                         throw new FormatException($"--size needs WIDTHxHEIGHT between 64 and 16384, got '{v}'");
                     o.Width = w;
                     o.Height = h;
+                    break;
+                }
+                case "--load-test-items":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxLoadTestItems)
+                        throw new FormatException($"--load-test-items needs an integer from 1 to {MaxLoadTestItems}, got '{v}'");
+                    o.LoadTestItems = n;
                     break;
                 }
                 default:

@@ -507,6 +507,8 @@ public sealed class Scene
             if (!u.BlocksPointer || !u.IsActiveAndEnabled) continue;
             if (u.Image == null && u.Entity.GetComponent<UiButton>() == null) continue;
             if (!layout.Bounds(u).Contains(screen)) continue;
+            // Scrolled out of its list: neither seen nor clickable.
+            if (layout.ClipRect(u, out var clip) && !clip.Contains(screen)) continue;
             if (best == null || u.Order > best.Order || (u.Order == best.Order && u.Entity.Id > best.Entity.Id)) best = u;
         }
         return best;
@@ -540,6 +542,17 @@ public sealed class Scene
             b.Pressed = false;
             if (b == button) b.Click();
         }
+    }
+
+    /// <summary>
+    /// Forgets the button press in progress, so releasing the pointer clicks nothing: a press that
+    /// turned into scrolling a list is not a click on the item it started on.
+    /// </summary>
+    public void CancelButtonPress()
+    {
+        if (pressedButton == null) return;
+        pressedButton.Pressed = false;
+        pressedButton = null;
     }
 
     /// <summary>The entity whose collider is under the pointer this frame, if any.</summary>
