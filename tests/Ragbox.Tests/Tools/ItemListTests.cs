@@ -308,7 +308,7 @@ public class ItemListTests
         var binBox = layout.Bounds(Look(h.Ui("bin")));
         Assert.True(pageBox.Y + pageBox.Height <= binBox.Y, $"page {pageNumber} runs into the bin");
 
-        var items = page.GetChild(0).Children.Where(c => c.GetComponent<createInstance>() != null).ToArray();
+        var items = Descendants(page).Where(c => c.GetComponent<createInstance>() != null).ToArray();
         Assert.Equal(catalogue.Count(e => e.Page == pageNumber), items.Length);
         var rows = items.GroupBy(i => Look(i).Position.Y).ToArray();
         Assert.All(rows, r => Assert.InRange(r.Count(), 1, PlayInterface.ItemsPerRow));
@@ -322,7 +322,7 @@ public class ItemListTests
         // The row below the last that fits is hidden until the wheel brings it up.
         var hidden = items[PlayInterface.PageRows(pageNumber) * PlayInterface.ItemsPerRow];
         Assert.False(Clickable(h, hidden));
-        var scroll = page.GetComponent<UiScrollView>()!;
+        var scroll = h.Ui($"invL{pageNumber}").GetComponentInChildren<UiScrollView>()!;
         float size = h.Scene.MainCamera!.OrthographicSize;
         h.Input.MoveTo(h.ScreenOf(items[0]));
         h.Step();

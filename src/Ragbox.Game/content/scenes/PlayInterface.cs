@@ -27,6 +27,8 @@ public static class PlayInterface
     /// <summary>A page hangs this far below the panel, and its rows this far inside its top and bottom.</summary>
     public const float PageGap = 12f, PagePad = 8f;
     public const float BinSize = 120f;
+    /// <summary>Inside a page's row: space above the icon, and the height of the name under it.</summary>
+    public const float IconTop = 1f, LabelHeight = 22f;
     /// <summary>Space kept between the bottom of a page and the top of the bin below it.</summary>
     public const float BinGap = 8f;
 
@@ -178,19 +180,24 @@ public static class PlayInterface
         var pageLook = page.GetComponent<UiElement>()!;
         pageLook.Pivot = new Vector2(0.5f, 1f);
         pageLook.Color = new Rgba(1, 1, 1, 0.85f);
-        pageLook.ClipChildren = true;
-        var content = ScrollContent(scene, page, PanelWidth, 13);
-        var scroll = page.AddComponent(new UiScrollView { Content = content, WheelStep = RowStep, Thumb = ScrollThumb(scene, page, 14) });
+        // The rows show through a window inside the page's padding, so a scrolled page shows whole rows.
+        var window = EntityBuilder.Create(scene, "pageRows", page).Interface(Centre, Vector2.Zero, new Vector2(PanelWidth, visibleRows * RowStep), null, 13).Entity;
+        var windowLook = window.GetComponent<UiElement>()!;
+        windowLook.ClipChildren = true;
+        windowLook.BlocksPointer = false;
+        var content = ScrollContent(scene, window, PanelWidth, 13);
+        var scroll = window.AddComponent(new UiScrollView { Content = content, WheelStep = RowStep, Thumb = ScrollThumb(scene, window, 14) });
         for (int i = 0; i < entries.Length; i++)
         {
-            var pos = new Vector2(PageMargin + ItemStep / 2 + (i % ItemsPerRow) * ItemStep, -RowStep / 2 - PagePad - (i / ItemsPerRow) * RowStep);
+            // A row is the icon with its name under it, so a row scrolled away takes its name along.
+            var pos = new Vector2(PageMargin + ItemStep / 2 + (i % ItemsPerRow) * ItemStep, -IconTop - ItemSize / 2 - (i / ItemsPerRow) * RowStep);
             var item = ItemButton(scene, content.Entity, pos, entries[i], template, ItemSize, 13);
-            var label = EntityBuilder.Create(scene, "label", item).Interface(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(140, 24), null, 14).Entity.GetComponent<UiElement>()!;
+            var label = EntityBuilder.Create(scene, "label", item).Interface(new Vector2(0.5f, 0), new Vector2(0, -LabelHeight / 2), new Vector2(ItemStep + 30, LabelHeight), null, 14).Entity.GetComponent<UiElement>()!;
             label.Text = entries[i].Label;
             label.FontSize = 20;
             label.BlocksPointer = false;
         }
-        scroll.SetContentHeight(rows * RowStep + 2 * PagePad);
+        scroll.SetContentHeight(rows * RowStep);
         if (entries.Length == 0)
         {
             var note = EntityBuilder.Create(scene, "empty", page).Interface(Centre, Vector2.Zero, new Vector2(600, 60), null, 13).Entity.GetComponent<UiElement>()!;
