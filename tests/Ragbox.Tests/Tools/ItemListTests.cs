@@ -347,6 +347,7 @@ public class ItemListTests
             { "no drawing", [good with { Icon = "icons/nothing_here" }] },
             { "no label", [good with { Label = " " }] },
             { "no template name", [good with { Template = "" }] },
+            { "unknown template", [good with { Template = "nothing_like_it" }] },
             { "repeats the name", [good, InventoryCatalogue.Entries[1] with { Label = good.Label.ToUpperInvariant() }] },
         };
     }

@@ -48,6 +48,9 @@ public static class PlayInterface
     {
         catalogue ??= InventoryCatalogue.Entries;
         InventoryCatalogue.Validate(catalogue);
+        for (int i = 0; i < catalogue.Count; i++)
+            if (template(catalogue[i].Template) == null)
+                throw new InvalidOperationException($"Inventory catalogue line {i + 1} ('{catalogue[i].Template}') names a template the play scene does not have.");
         var ui = EntityBuilder.Create(scene, "Interface").Sound(volume: 0.35f).Entity;
         var click = ui.GetComponent<SoundSource>()!;
         var clickClip = GameSounds.Get("button");
