@@ -177,7 +177,8 @@ public sealed class GameHost
         audio!.StopAll();
         // Downloaded pictures belong to the scene that fetched them.
         textures!.ReleasePixelSprites();
-        scene = GameScenes.Build(buildIndex, services!);
+        scene = GameScenes.Build(buildIndex, services!,
+            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
         errorsSeen = 0;
         CollectErrors();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();

@@ -15,6 +15,8 @@ public sealed class RunOptions
           --seed N             seed of the scene's random source (default 1)
           --size WxH           window size in pixels (default 1280x720)
           --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
+          --load-test-items N  the inventory offers N numbered copies of the figures instead of
+                               the real catalogue, to check the interface under load (1-1000)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
@@ -31,6 +33,9 @@ public sealed class RunOptions
 
     /// <summary>Text settings given with --set, for this run only; the last one of a key wins.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+    /// <summary>Entries of a load-test catalogue to use instead of the real one; null for the real one.</summary>
+    public int? LoadTestItems { get; private set; }
+    public const int MaxLoadTestItems = 1000;
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
     public bool Automated => Frames.HasValue || ScriptPath != null;
@@ -92,6 +97,14 @@ public sealed class RunOptions
                     try { Ragbox.Engine.Platform.SettingsText.CheckValue(key, v[(eq + 1)..]); }
                     catch (ArgumentException) { throw new FormatException($"--set needs KEY=VALUE without control characters, got '{v}'"); }
                     o.Settings[key] = v[(eq + 1)..];
+                    break;
+                }
+                case "--load-test-items":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxLoadTestItems)
+                        throw new FormatException($"--load-test-items needs an integer from 1 to {MaxLoadTestItems}, got '{v}'");
+                    o.LoadTestItems = n;
                     break;
                 }
                 default:

@@ -3,7 +3,7 @@ using Ragbox.Engine.Input;
 
 namespace Ragbox.Desktop;
 
-public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Place, Screenshot }
+public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, Place, Screenshot }
 
 /// <summary>One primitive step of an automation script, applied at the start of its frame.</summary>
 /// <param name="Frame">1 is the first frame.</param>

@@ -17,7 +17,8 @@ namespace Ragbox.Desktop;
 ///   FRAME down | up                 left button press / release at the pointer
 ///   FRAME rdown | rup               right button press / release
 ///   FRAME wheel D                   mouse wheel by D notches (positive away from the user)
-///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down
+///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down, Backspace
+///   FRAME type TEXT                 TEXT typed on the keyboard in this frame (words joined by one space)
 ///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after
@@ -87,6 +88,10 @@ public static class ScriptParser
                     throw new FormatException($"unknown key '{w[2]}'; keys: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Key, Key: key, Line: lineNo));
                 break;
+            case "type":
+                if (w.Length < 3) throw new FormatException("'type' needs the text to type");
+                into.Add(new ScriptAction(frame, ScriptVerb.Type, Text: string.Join(' ', w[2..]), Line: lineNo));
+                break;
             case "place":
                 Arity(w, 3);
                 if (!GameScenes.FigureKinds.Contains(w[2]))
@@ -114,7 +119,7 @@ public static class ScriptParser
                 into.Add(new ScriptAction(frame, ScriptVerb.Screenshot, Text: Path.GetFullPath(w[2]), Line: lineNo));
                 break;
             default:
-                throw new FormatException($"unknown verb '{w[1]}'; verbs: move, down, up, rdown, rup, wheel, key, place, drag, screenshot");
+                throw new FormatException($"unknown verb '{w[1]}'; verbs: move, down, up, rdown, rup, wheel, key, type, place, drag, screenshot");
         }
     }
 

@@ -32,6 +32,7 @@ public sealed class ScriptRunner
                 case ScriptVerb.RightUp: input.SecondaryUp = true; input.SecondaryHeld = false; break;
                 case ScriptVerb.Wheel: input.Wheel += a.Amount; break;
                 case ScriptVerb.Key: input.PressKey(a.Key); break;
+                case ScriptVerb.Type: input.Type(a.Text!); break;
                 case ScriptVerb.Screenshot: screenshots.Add(a.Text!); break;
                 case ScriptVerb.Place:
                     if (GameScenes.PlaceFigure(scene, a.Text!, a.Point) == null)

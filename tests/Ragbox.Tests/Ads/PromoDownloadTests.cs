@@ -159,7 +159,9 @@ public sealed class PromoDownloadTests : IDisposable
             case "picture-corrupt": server.Serve("/pic.png", good[..(good.Length / 2)], "image/png"); break;
             case "picture-to-file": server.Redirect("/pic.png", "file:///etc/passwd"); break;
         }
-        var room = FeedRoom(timeout: 0.5f);
+        // Only the silent server needs a short time-out; the rest must fail for their own reason
+        // even on a busy machine.
+        var room = FeedRoom(timeout: why == "timed out" ? 0.5f : 8f);
         var clock = Stopwatch.StartNew();
 
         room.Settle(room.Feed);

@@ -20,10 +20,10 @@ public static class GameScenes
         _ => throw new ArgumentException($"Unknown scene '{name}'. Scenes: {MenuName}, {PlayName}."),
     };
 
-    /// <summary>Builds a fresh scene by build index.</summary>
-    public static Scene Build(int buildIndex, SceneServices services) => buildIndex switch
+    /// <summary>Builds a fresh scene by build index; <paramref name="catalogue"/> replaces what the play scene's inventory offers.</summary>
+    public static Scene Build(int buildIndex, SceneServices services, IReadOnlyList<CatalogueEntry>? catalogue = null) => buildIndex switch
     {
-        PlayIndex => PlayScene.Build(services),
+        PlayIndex => PlayScene.Build(services, catalogue: catalogue),
         MenuIndex => MenuScene.Build(services),
         _ => throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}."),
     };

@@ -25,7 +25,8 @@ public static class PlayScene
         ("Stick", -6f), ("Stick3", -2f), ("stickman", 2f), ("Stick5", 6f),
     };
 
-    public static Scene Build(SceneServices services, bool withStartingFigures = true)
+    /// <param name="catalogue">What the inventory offers; the real catalogue unless a test or a load check brings its own.</param>
+    public static Scene Build(SceneServices services, bool withStartingFigures = true, IReadOnlyList<CatalogueEntry>? catalogue = null)
     {
         var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
 
@@ -64,7 +65,7 @@ public static class PlayScene
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
-        PlayInterface.Build(scene, d, name => templates.FindChild(name));
+        PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
