@@ -7,12 +7,14 @@ namespace Ragbox.Engine.Platform;
 /// <summary>
 /// Settings in a small text file of "key=integer" lines. A missing, unreadable or corrupt file
 /// reads as defaults (never a crash); every change rewrites the whole file atomically, so a crash
-/// mid-write leaves either the old file or the new one.
+/// mid-write leaves either the old file or the new one. Messages quote a damaged file only as a
+/// short escaped excerpt, and a place that cannot be written is reported once, not on every change.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly ILog? log;
+    private bool saveFailureReported;
 
     public string Path { get; }
 
@@ -34,7 +36,7 @@ public sealed class FileSettingsStore : ISettingsStore
                 if (line.Length == 0 || line[0] == '#') continue;
                 int eq = line.IndexOf('=');
                 if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
-                    throw new InvalidDataException($"bad line '{line}'");
+                    throw new InvalidDataException($"bad line '{TextExcerpt.Of(line)}'");
                 values[line[..eq].Trim()] = v;
             }
         }
@@ -85,8 +87,13 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The value still holds for this run; the next change tries again.
-            log?.Error($"Settings could not be saved to {Path}: {ex.Message}");
+            // The value still holds for this run and the next change tries again, but the
+            // player hears about it once: every click repeating it would drown the log.
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                log?.Error($"Settings could not be saved to {Path} ({ex.Message}); changes last until the game closes.");
+            }
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
