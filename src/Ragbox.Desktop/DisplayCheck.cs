@@ -5,8 +5,8 @@ namespace Ragbox.Desktop;
 /// <summary>
 /// Asks whether a window can be opened before the window library tries: on Linux it needs an
 /// X display (the bundled library speaks X11 only; Wayland sessions provide one through
-/// XWayland), and when it finds none it crashes instead of failing. Other systems open their
-/// own windows and are not checked here.
+/// XWayland) with OpenGL through GLX, and when either is missing it crashes instead of failing.
+/// Other systems open their own windows and are not checked here.
 /// </summary>
 public static class DisplayCheck
 {
@@ -14,6 +14,8 @@ public static class DisplayCheck
     public static readonly TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
 
     private const string XLib = "libX11.so.6";
+    // What the window library loads for GLX, in its order.
+    private static readonly string[] GlLibraries = { "libGLX.so.0", "libGL.so.1", "libGL.so" };
 
     /// <summary>Null when a window can be tried; otherwise what is wrong and what to do, for the person starting the game.</summary>
     public static string? Problem()
@@ -35,11 +37,13 @@ public static class DisplayCheck
         {
             OpenResult.Opened => null,
             OpenResult.NoLibrary => $"cannot open a window: {XLib} is missing. Install the X11 client library (Debian/Ubuntu: libx11-6).",
+            OpenResult.NoGlx => $"the X display '{display}' has no OpenGL (its server lacks the GLX extension). Use a display with OpenGL, or run under a virtual display (xvfb-run).",
+            OpenResult.NoGlLibrary => "cannot open a window: no OpenGL library (libGL.so.1). Install OpenGL drivers (Debian/Ubuntu: libgl1-mesa-dri libglx-mesa0).",
             _ => $"cannot open the X display '{display}' (from DISPLAY). Is an X server running there, and may this user use it (XAUTHORITY)? Set DISPLAY to a running server, or run under a virtual display (xvfb-run).",
         };
     }
 
-    private enum OpenResult { Opened, Refused, NoLibrary }
+    private enum OpenResult { Opened, Refused, NoLibrary, NoGlx, NoGlLibrary }
 
     private static OpenResult TryOpen()
     {
@@ -48,8 +52,15 @@ public static class DisplayCheck
             // Null asks Xlib to use DISPLAY, exactly as the window library will.
             IntPtr dpy = XOpenDisplay(IntPtr.Zero);
             if (dpy == IntPtr.Zero) return OpenResult.Refused;
-            _ = XCloseDisplay(dpy);
-            return OpenResult.Opened;
+            try
+            {
+                if (!XQueryExtension(dpy, "GLX", out _, out _, out _)) return OpenResult.NoGlx;
+            }
+            finally
+            {
+                _ = XCloseDisplay(dpy);
+            }
+            return HasGlLibrary() ? OpenResult.Opened : OpenResult.NoGlLibrary;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -57,8 +68,23 @@ public static class DisplayCheck
         }
     }
 
+    private static bool HasGlLibrary()
+    {
+        foreach (var name in GlLibraries)
+        {
+            if (!NativeLibrary.TryLoad(name, out var handle)) continue;
+            NativeLibrary.Free(handle);
+            return true;
+        }
+        return false;
+    }
+
     [DllImport(XLib)]
     private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport(XLib)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [DllImport(XLib)]
     private static extern int XCloseDisplay(IntPtr display);

@@ -22,12 +22,15 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         Unreachable,
         /// <summary>DISPLAY (and WAYLAND_DISPLAY) unset.</summary>
         Unset,
+        /// <summary>A display whose server has no OpenGL (GLX).</summary>
+        WithoutOpenGl,
     }
 
     public static TheoryData<string, Screen, string, int, string> Cases => new()
     {
         // claim, display, arguments ({dir} is a fresh folder of fixtures), exit status, message on stderr
         { "a stale DISPLAY", Screen.Unreachable, "--frames 5", ExitStatus.NoWindow, "cannot open the X display ':" },
+        { "a display without OpenGL", Screen.WithoutOpenGl, "--frames 5", ExitStatus.NoWindow, "has no OpenGL" },
         { "no DISPLAY at all", Screen.Unset, "--frames 5", ExitStatus.NoWindow, "DISPLAY is not set" },
         { "a screenshot folder under a file", Screen.None, $"--frames 5 --screenshot {Dir}/blocker/shots/a.png", ExitStatus.ScreenshotFailed, "cannot create the folder" },
         { "a script screenshot folder under a file", Screen.None, $"--script {Dir}/shot-blocked.txt", ExitStatus.ScreenshotFailed, "cannot create the folder" },
@@ -51,13 +54,18 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         try
         {
             Fixtures(dir.FullName);
-            using var display = screen == Screen.Working ? VirtualDisplay.Open(output) : null;
-            if (screen == Screen.Working && display == null) return;
+            using var display = screen switch
+            {
+                Screen.Working => VirtualDisplay.Open(output),
+                Screen.WithoutOpenGl => VirtualDisplay.Open(output, "-extension", "GLX"),
+                _ => null,
+            };
+            if (screen is Screen.Working or Screen.WithoutOpenGl && display == null) return;
             var environment = new Dictionary<string, string?>
             {
                 ["DISPLAY"] = screen switch
                 {
-                    Screen.Working => display!.Name,
+                    Screen.Working or Screen.WithoutOpenGl => display!.Name,
                     Screen.Unreachable => UnservedDisplay(),
                     Screen.Unset => null,
                     // Refused before any window: a display that would fail if it were tried.

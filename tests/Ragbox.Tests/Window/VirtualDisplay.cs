@@ -7,6 +7,7 @@ namespace Ragbox.Tests.Window;
 /// <summary>
 /// The display the window opens on: DISPLAY when set, else an Xvfb of our own that is
 /// killed afterwards. Null (with a note) when neither exists outside CI; on CI that fails.
+/// A display with extra server options (such as one without OpenGL) is always our own Xvfb.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -25,10 +26,10 @@ internal sealed class VirtualDisplay : IDisposable
         this.number = number;
     }
 
-    public static VirtualDisplay? Open(ITestOutputHelper output)
+    public static VirtualDisplay? Open(ITestOutputHelper output, params string[] serverOptions)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0) return new VirtualDisplay(existing, null);
 
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
@@ -43,7 +44,7 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
