@@ -10,7 +10,8 @@ namespace Ragbox.Desktop;
 /// <summary>
 /// The window around a scene, in four parts: Init opens the window, audio and the first scene;
 /// each frame Update feeds input and steps the scene, Draw paints it; Unload gives everything
-/// back. Scene loads asked for during a frame happen after its Draw.
+/// back. Scene loads asked for during a frame happen after its Draw; the old scene is unloaded
+/// first (see <see cref="SceneSession"/>).
 /// </summary>
 public sealed class GameHost
 {
@@ -29,16 +30,14 @@ public sealed class GameHost
     private readonly ILog log = new StderrLog();
     private readonly InputState input = new();
     private readonly SceneSwitcher switcher = new();
-    private readonly List<string> errors = new();
     private readonly List<string> screenshotsThisFrame = new();
+    private readonly List<string> screenshotFailures = new();
     private TextureCache? textures;
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
     private IHostAudio? audio;
     private DesktopHttpClient? http;
-    private SceneServices? services;
-    private Scene? scene;
-    private int errorsSeen;
+    private SceneSession? session;
     private int frame;
 
     public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script)
@@ -49,7 +48,12 @@ public sealed class GameHost
     }
 
     /// <summary>Component errors of every scene this run has shown, one line each.</summary>
-    public IReadOnlyList<string> Errors => errors;
+    public IReadOnlyList<string> Errors => session?.Errors ?? Array.Empty<string>();
+
+    /// <summary>Screenshots that could not be saved, with the reason.</summary>
+    public IReadOnlyList<string> ScreenshotFailures => screenshotFailures;
+
+    private Scene CurrentScene => session!.Current!;
 
     /// <summary>Frames an automated run lasts: --frames, else up to the script's last action.</summary>
     private int FrameBudget => options.Frames ?? Math.Max(1, script?.LastFrame ?? 1);
@@ -74,27 +78,30 @@ public sealed class GameHost
         {
             Unload();
         }
+        var errors = Errors;
         if (options.Automated && errors.Count > 0)
         {
             Console.Error.WriteLine($"ragbox: {errors.Count} component error(s):");
             foreach (var e in errors) Console.Error.WriteLine("  " + e);
-            return 3;
         }
-        return 0;
+        // A missing picture is the worse news for whoever automates us, so it decides the status.
+        if (screenshotFailures.Count > 0)
+        {
+            Console.Error.WriteLine($"ragbox: {screenshotFailures.Count} screenshot(s) could not be saved");
+            return ExitStatus.ScreenshotFailed;
+        }
+        return options.Automated && errors.Count > 0 ? ExitStatus.ComponentErrors : ExitStatus.Done;
     }
 
     public void Init()
     {
-        // raylib crashes rather than fails when GLFW finds no display server, so ask first.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new HostException("no display: set DISPLAY (or WAYLAND_DISPLAY), or run under Xvfb");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library crashes rather than fails when it finds no display, so ask first.
+        if (DisplayCheck.Problem() is { } problem) throw new HostException(problem);
+        RaylibLog.RouteTo(log);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
-            throw new HostException("could not open a window (is there a display? set DISPLAY or run under Xvfb)");
+            throw new HostException("could not open a window (the display has no usable OpenGL?); see the messages above");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
         // Escape belongs to the game (it backs out of menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -105,7 +112,7 @@ public sealed class GameHost
 
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
         http = new DesktopHttpClient();
-        services = new SceneServices
+        var services = new SceneServices
         {
             Input = input,
             Audio = audio,
@@ -117,6 +124,8 @@ public sealed class GameHost
             Browser = new DesktopBrowser(log),
             Seed = options.Seed,
         };
+        session = new SceneSession(services,
+            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
         textures = new TextureCache(log);
         textures.SetWindowHeight(Raylib.GetRenderHeight());
         world = new WorldRenderer(textures);
@@ -126,7 +135,7 @@ public sealed class GameHost
 
     public void Update(float dt)
     {
-        var s = scene!;
+        var s = CurrentScene;
         frame++;
         if (options.Automated) script?.Apply(frame, input, s, screenshotsThisFrame, log);
         else InputPoller.Poll(input);
@@ -137,13 +146,13 @@ public sealed class GameHost
         s.MainCamera?.SetViewport(w, h);
 
         s.Step(dt);
-        CollectErrors();
+        session!.CollectErrors();
         input.EndFrame();
     }
 
     public void Draw()
     {
-        var s = scene!;
+        var s = CurrentScene;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         textures!.SetWindowHeight(h);
         var cam = s.MainCamera is { IsAlive: true } c ? c : null;
@@ -157,7 +166,14 @@ public sealed class GameHost
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
             screenshotsThisFrame.Add(options.ScreenshotPath);
         foreach (var path in screenshotsThisFrame)
-            if (ScreenCapture.Save(path, log)) log.Info($"frame {frame}: screenshot {path}");
+        {
+            if (ScreenCapture.Save(path) is { } failure)
+            {
+                log.Error($"frame {frame}: {failure}");
+                screenshotFailures.Add(failure);
+            }
+            else log.Info($"frame {frame}: screenshot {path}");
+        }
         screenshotsThisFrame.Clear();
         Raylib.EndDrawing();
     }
@@ -166,6 +182,8 @@ public sealed class GameHost
     {
         // First, so downloads in flight end now instead of finishing into a scene that is gone.
         http?.Shutdown();
+        // Removal hooks run on the way out too, while audio is still there to stop.
+        session?.UnloadCurrent();
         http?.Dispose();
         textures?.Dispose();
         audio?.Dispose();
@@ -174,28 +192,21 @@ public sealed class GameHost
 
     private void LoadScene(int buildIndex)
     {
+        // The old scene goes first, whole: its removal hooks may still stop sounds or downloads.
+        session!.UnloadCurrent();
         audio!.StopAll();
         // Downloaded pictures belong to the scene that fetched them.
         textures!.ReleasePixelSprites();
-        scene = GameScenes.Build(buildIndex, services!,
-            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
-        errorsSeen = 0;
-        CollectErrors();
+        ui!.Forget();
+        var scene = session.Load(buildIndex);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         scene.MainCamera?.SetViewport(w, h);
-        textures!.Prewarm(scene);
-        ui!.Forget();
+        textures.Prewarm(scene);
     }
 
     private void SwitchSceneIfAsked()
     {
         int next = switcher.TakePending();
         if (next >= 0) LoadScene(next);
-    }
-
-    private void CollectErrors()
-    {
-        var list = scene!.Errors;
-        for (; errorsSeen < list.Count; errorsSeen++) errors.Add($"[{scene.Name}] {list[errorsSeen]}");
     }
 }

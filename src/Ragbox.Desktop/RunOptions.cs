@@ -5,21 +5,29 @@ namespace Ragbox.Desktop;
 /// <summary>The command line, checked before any window opens.</summary>
 public sealed class RunOptions
 {
+    /// <summary>Largest window side accepted by --size, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Smallest window side accepted by --size, in pixels.</summary>
+    public const int MinSide = 64;
+
     public const string Usage =
         """
         Usage: Ragbox.Desktop [options]
           --scene NAME         start scene (Menu, SampleScene); default Menu
-          --frames N           run N frames, then exit
+          --frames N           run N frames (1 to 10000000), then exit
           --screenshot FILE    save the last frame as a PNG before exiting
           --script FILE        replay pointer and key actions from FILE (see the README)
           --seed N             seed of the scene's random source (default 1)
-          --size WxH           window size in pixels (default 1280x720)
+          --size WxH           window size in pixels, 64 to 8192 per side (default 1280x720)
           --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
           --load-test-items N  the inventory offers N numbered copies of the figures instead of
                                the real catalogue, to check the interface under load (1-1000)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
+        Exit status: 0 done, 1 no window could be opened, 2 bad command line or script,
+        3 component errors in an automated run, 4 a screenshot could not be saved.
         """;
 
     public string Scene { get; private set; } = Ragbox.Game.Content.Scenes.GameScenes.MenuName;
@@ -54,25 +62,25 @@ public sealed class RunOptions
                 case "--frames":
                 {
                     string v = Value(args, ref i);
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new FormatException($"--frames needs a positive integer, got '{v}'");
-                    o.Frames = n;
+                    if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) || n < 1 || n > ScriptParser.MaxFrame)
+                        throw new FormatException($"--frames needs an integer from 1 to {ScriptParser.MaxFrame}, got '{Quote(v)}'");
+                    o.Frames = (int)n;
                     break;
                 }
                 case "--screenshot":
                 {
                     string v = Value(args, ref i);
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new FormatException($"--screenshot needs a .png file, got '{v}'");
-                    o.ScreenshotPath = Path.GetFullPath(v);
+                        throw new FormatException($"--screenshot needs a .png file, got '{Quote(v)}'");
+                    o.ScreenshotPath = FullPath(v, a);
                     break;
                 }
-                case "--script": o.ScriptPath = Path.GetFullPath(Value(args, ref i)); break;
+                case "--script": o.ScriptPath = FullPath(Value(args, ref i), a); break;
                 case "--seed":
                 {
                     string v = Value(args, ref i);
                     if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong s))
-                        throw new FormatException($"--seed needs a non-negative integer, got '{v}'");
+                        throw new FormatException($"--seed needs an integer from 0 to {ulong.MaxValue}, got '{Quote(v)}'");
                     o.Seed = s;
                     break;
                 }
@@ -83,8 +91,8 @@ public sealed class RunOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 64 || h < 64 || w > 16384 || h > 16384)
-                        throw new FormatException($"--size needs WIDTHxHEIGHT between 64 and 16384, got '{v}'");
+                        || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                        throw new FormatException($"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide} pixels, got '{Quote(v)}'");
                     o.Width = w;
                     o.Height = h;
                     break;
@@ -108,11 +116,22 @@ public sealed class RunOptions
                     break;
                 }
                 default:
-                    throw new FormatException($"unknown option '{a}'");
+                    throw new FormatException($"unknown option '{Quote(a)}'");
             }
         }
         return o;
     }
+
+    private static string FullPath(string path, string option)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option} got an unusable path '{Quote(path)}': {ex.Message}");
+        }
+    }
+
+    private static string Quote(string s) => Ragbox.Engine.Platform.TextExcerpt.Of(s, 60);
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

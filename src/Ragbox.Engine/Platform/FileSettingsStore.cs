@@ -9,13 +9,16 @@ namespace Ragbox.Engine.Platform;
 /// hand (a text is everything between the first and the last quote, so it may hold quotes and
 /// '=' but no line break). Files from before texts existed read as they always did. A missing,
 /// unreadable or corrupt file reads as defaults (never a crash); every change rewrites the whole
-/// file atomically, so a crash mid-write leaves either the old file or the new one.
+/// file atomically, so a crash mid-write leaves either the old file or the new one. Messages quote
+/// a damaged file only as a short escaped excerpt, and a place that cannot be written is reported
+/// once, not on every change.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
     private readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly ILog? log;
+    private bool saveFailureReported;
 
     public string Path { get; }
 
@@ -36,7 +39,7 @@ public sealed class FileSettingsStore : ISettingsStore
                 var line = raw.Trim();
                 if (line.Length == 0 || line[0] == '#') continue;
                 int eq = line.IndexOf('=');
-                if (eq <= 0) throw new InvalidDataException($"bad line '{line}'");
+                if (eq <= 0) throw new InvalidDataException($"bad line '{TextExcerpt.Of(line)}'");
                 string key = line[..eq].Trim();
                 var value = line.AsSpan(eq + 1).Trim();
                 if (value.Length >= 2 && value[0] == '"' && value[^1] == '"')
@@ -46,7 +49,7 @@ public sealed class FileSettingsStore : ISettingsStore
                     continue;
                 }
                 if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
-                    throw new InvalidDataException($"bad line '{line}'");
+                    throw new InvalidDataException($"bad line '{TextExcerpt.Of(line)}'");
                 texts.Remove(key);
                 values[key] = v;
             }
@@ -112,8 +115,13 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The value still holds for this run; the next change tries again.
-            log?.Error($"Settings could not be saved to {Path}: {ex.Message}");
+            // The value still holds for this run and the next change tries again, but the
+            // player hears about it once: every click repeating it would drown the log.
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                log?.Error($"Settings could not be saved to {Path} ({ex.Message}); changes last until the game closes.");
+            }
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Text;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -23,7 +21,6 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     private const ulong Seed = 1;
     private const int SettleFrames = 60;
     private const int DragFrames = 40;
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(45);
 
     // Half the side of the square inspected around a point, in pixels.
     private const int Patch = 18;
@@ -298,163 +295,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
 
     private static (int code, string log) RunDesktop(string displayName, string workDir, params string[] args)
     {
-        string dll = DesktopDll();
-        var psi = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        // Keep the player's own settings out of the run, and the run's out of them.
-        psi.Environment["XDG_CONFIG_HOME"] = workDir;
-
-        var log = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA lib ", StringComparison.Ordinal)) lock (log) log.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(RunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the desktop run did not finish within {RunTimeout.TotalSeconds} s:\n{log}");
-        }
-        p.WaitForExit();
-        lock (log) return (p.ExitCode, log.ToString());
-    }
-
-    private static string DesktopDll()
-    {
-        var path = typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(m => m.Key == "RagboxDesktopDll")?.Value;
-        Assert.False(string.IsNullOrEmpty(path), "the test project does not know where the desktop binary is");
-        Assert.True(File.Exists(path), $"the desktop binary is missing at {path}");
-        return path!;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>
-    /// The display the window opens on: DISPLAY when set, else an Xvfb of our own that is
-    /// killed afterwards. Null (with a note) when neither exists outside CI; on CI that fails.
-    /// </summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process? server;
-        private readonly int number;
-        public string Name { get; }
-
-        private VirtualDisplay(string name, Process? server, int number = -1)
-        {
-            Name = name;
-            this.server = server;
-            this.number = number;
-        }
-
-        public static VirtualDisplay? Open(ITestOutputHelper output)
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
-
-            var xvfb = FindOnPath("Xvfb");
-            if (xvfb == null)
-            {
-                const string why = "no DISPLAY and no Xvfb on PATH: the real-window test cannot run (apt-get install xvfb)";
-                Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
-                output.WriteLine("NOTE: not run: " + why);
-                return null;
-            }
-
-            for (int n = 90; n < 130; n++)
-            {
-                if (InUse(n)) continue;
-                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists(Socket(n)))
-                {
-                    output.WriteLine($"started Xvfb on :{n}");
-                    return new VirtualDisplay($":{n}", p, n);
-                }
-                // Lost a race for that number, or the server failed; try the next one.
-                Stop(p, n);
-            }
-            Assert.Fail("could not start Xvfb on any display :90-:129");
-            return null;
-        }
-
-        public void Dispose()
-        {
-            if (server != null) Stop(server, number);
-        }
-
-        private static string Lock(int n) => $"/tmp/.X{n}-lock";
-        private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
-
-        /// <summary>A display number is taken while its lock file names a live process.</summary>
-        private static bool InUse(int n)
-        {
-            if (!File.Exists(Lock(n))) return false;
-            try
-            {
-                return !int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-            }
-            catch (IOException) { return true; }
-            catch (UnauthorizedAccessException) { return true; }
-        }
-
-        /// <summary>
-        /// Asks the server to quit so it removes its own lock and socket; a server that will not
-        /// is killed and its files removed here, or every run would use up a display number.
-        /// </summary>
-        private static void Stop(Process p, int n)
-        {
-            if (!p.HasExited)
-            {
-                _ = kill(p.Id, SigTerm);
-                if (!p.WaitForExit(5000))
-                {
-                    p.Kill();
-                    p.WaitForExit(5000);
-                    TryDelete(Lock(n));
-                    TryDelete(Socket(n));
-                }
-            }
-            p.Dispose();
-        }
-
-        private static void TryDelete(string path)
-        {
-            try { File.Delete(path); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-
-        private const int SigTerm = 15;
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int kill(int pid, int sig);
-
-        private static string? FindOnPath(string name)
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                if (dir.Length == 0) continue;
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-            return null;
-        }
+        var run = DesktopRun.Start(workDir, new Dictionary<string, string?> { ["DISPLAY"] = displayName }, args);
+        return (run.Code, run.Log);
     }
 }
