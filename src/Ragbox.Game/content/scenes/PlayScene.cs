@@ -66,6 +66,7 @@ public static class PlayScene
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name));
+        Ragbox.Game.Content.Items.ExplosiveTemplates.WireButtons(d, templates);
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
