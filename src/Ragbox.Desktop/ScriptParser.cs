@@ -18,7 +18,9 @@ namespace Ragbox.Desktop;
 ///   FRAME rdown | rup               right button press / release
 ///   FRAME wheel D                   mouse wheel by D notches (positive away from the user)
 ///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down
-///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) at a world point
+///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) or any inventory
+///                                   item (bure2, tnt, ...) at a world point
+///   FRAME prime WX WY               light the fuse of the exploding barrel at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after
 ///   FRAME screenshot FILE.png       save this frame's picture (relative paths from the working directory)
@@ -89,9 +91,13 @@ public static class ScriptParser
                 break;
             case "place":
                 Arity(w, 3);
-                if (!GameScenes.FigureKinds.Contains(w[2]))
-                    throw new FormatException($"unknown figure kind '{w[2]}'; kinds: {string.Join(", ", GameScenes.FigureKinds)}");
+                if (!GameScenes.PlaceableNames.Contains(w[2]))
+                    throw new FormatException($"unknown figure kind or item '{w[2]}'; names: {string.Join(", ", GameScenes.PlaceableNames)}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(w[3], "WX"), Num(w[4], "WY")), Text: w[2], Line: lineNo));
+                break;
+            case "prime":
+                Arity(w, 2);
+                into.Add(new ScriptAction(frame, ScriptVerb.Prime, new Vector2(Num(w[2], "WX"), Num(w[3], "WY")), Line: lineNo));
                 break;
             case "drag":
             {
@@ -114,7 +120,7 @@ public static class ScriptParser
                 into.Add(new ScriptAction(frame, ScriptVerb.Screenshot, Text: Path.GetFullPath(w[2]), Line: lineNo));
                 break;
             default:
-                throw new FormatException($"unknown verb '{w[1]}'; verbs: move, down, up, rdown, rup, wheel, key, place, drag, screenshot");
+                throw new FormatException($"unknown verb '{w[1]}'; verbs: move, down, up, rdown, rup, wheel, key, place, prime, drag, screenshot");
         }
     }
 
