@@ -20,13 +20,13 @@ public static class InventoryCatalogue
         new("stickman", "Scientist", 1, "icons/stickman"),
         new("stickman2", "Lumberjack", 1, "icons/stickman2"),
         // Explosives.
-        new("bure2", "Exploding barrel", 2, "icons/bure2"),
-        new("bure1", "Toxic barrel", 2, "icons/bure1"),
-        new("bureFire", "Fire barrel", 2, "icons/bureFire"),
-        new("petarda", "Firecracker", 2, "icons/petarda"),
-        new("tnt", "Remote tnt", 2, "icons/tnt"),
-        new("prekidac1", "Switch charge", 2, "icons/prekidac1"),
-        new("prekidac2", "Big switch charge", 2, "icons/prekidac2"),
+        new("bure2", "Barrel", 2, "icons/bure2"),
+        new("bure1", "Toxic", 2, "icons/bure1"),
+        new("bureFire", "Fire", 2, "icons/bureFire"),
+        new("petarda", "Cracker", 2, "icons/petarda"),
+        new("tnt", "TNT", 2, "icons/tnt"),
+        new("prekidac1", "Switch", 2, "icons/prekidac1"),
+        new("prekidac2", "Big switch", 2, "icons/prekidac2"),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => Entries.Where(e => e.Page == page);
