@@ -3,11 +3,11 @@ using Ragbox.Engine.Input;
 
 namespace Ragbox.Desktop;
 
-public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, Place, Screenshot, Drag }
+public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, Place, Prime, Screenshot, Drag }
 
 /// <summary>One step of an automation script, applied at the start of its frame.</summary>
 /// <param name="Frame">1 is the first frame. For <see cref="ScriptVerb.Drag"/>, the first frame the pointer moves.</param>
-/// <param name="Point">Window pixels for pointer verbs (a drag's start), world units for Place.</param>
+/// <param name="Point">Window pixels for pointer verbs (a drag's start), world units for Place and Prime.</param>
 /// <param name="To">Where a drag's pointer ends.</param>
 /// <param name="Span">Frames a drag's pointer moves over; it moves once on each.</param>
 /// <param name="Line">The script line it came from.</param>

@@ -21,7 +21,9 @@ namespace Ragbox.Desktop;
 ///   FRAME wheel D                   mouse wheel by D notches (positive away from the user)
 ///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down, Backspace
 ///   FRAME type TEXT                 TEXT typed on the keyboard in this frame (words joined by one space)
-///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) at a world point
+///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) or any inventory
+///                                   item (bure2, tnt, ...) at a world point
+///   FRAME prime WX WY               light the fuse of the exploding barrel at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after (the moves are
 ///                                   worked out as the drag plays, so a long drag costs no memory)
@@ -136,9 +138,13 @@ public static class ScriptParser
                 break;
             case "place":
                 Arity(w, 3);
-                if (!GameScenes.FigureKinds.Contains(w[2]))
-                    throw new FormatException($"unknown figure kind '{Quote(w[2])}'; kinds: {string.Join(", ", GameScenes.FigureKinds)}");
+                if (!GameScenes.PlaceableNames.Contains(w[2]))
+                    throw new FormatException($"unknown figure kind or item '{Quote(w[2])}'; names: {string.Join(", ", GameScenes.PlaceableNames)}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(w[3], "WX"), Num(w[4], "WY")), Text: w[2], Line: lineNo));
+                break;
+            case "prime":
+                Arity(w, 2);
+                into.Add(new ScriptAction(frame, ScriptVerb.Prime, new Vector2(Num(w[2], "WX"), Num(w[3], "WY")), Line: lineNo));
                 break;
             case "drag":
             {
@@ -169,7 +175,7 @@ public static class ScriptParser
                 into.Add(new ScriptAction(frame, ScriptVerb.Screenshot, Text: shot, Line: lineNo));
                 break;
             default:
-                throw new FormatException($"unknown verb '{Quote(w[1])}'; verbs: move, down, up, rdown, rup, wheel, key, type, place, drag, screenshot");
+                throw new FormatException($"unknown verb '{Quote(w[1])}'; verbs: move, down, up, rdown, rup, wheel, key, type, place, prime, drag, screenshot");
         }
     }
 

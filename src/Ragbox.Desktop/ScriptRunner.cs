@@ -62,8 +62,12 @@ public sealed class ScriptRunner
                 case ScriptVerb.Type: input.Type(a.Text!); break;
                 case ScriptVerb.Screenshot: screenshots.Add(a.Text!); break;
                 case ScriptVerb.Place:
-                    if (GameScenes.PlaceFigure(scene, a.Text!, a.Point) == null)
+                    if (GameScenes.Place(scene, a.Text!, a.Point) == null)
                         log.Info($"script line {a.Line}: '{a.Text}' was not placed in scene '{scene.Name}'");
+                    break;
+                case ScriptVerb.Prime:
+                    if (!GameScenes.PrimeBarrelAt(scene, a.Point))
+                        log.Info($"script line {a.Line}: no exploding barrel at {a.Point} in scene '{scene.Name}'");
                     break;
             }
         }

@@ -26,6 +26,13 @@ public static class InventoryCatalogue
         new("Stick6", "Soldier", 1, "icons/Stick6", ItemCategory.Figures),
         new("stickman", "Scientist", 1, "icons/stickman", ItemCategory.Figures),
         new("stickman2", "Lumberjack", 1, "icons/stickman2", ItemCategory.Figures),
+        new("bure2", "Barrel", 2, "icons/bure2", ItemCategory.Explosives),
+        new("bure1", "Toxic", 2, "icons/bure1", ItemCategory.Explosives),
+        new("bureFire", "Fire", 2, "icons/bureFire", ItemCategory.Explosives),
+        new("petarda", "Cracker", 2, "icons/petarda", ItemCategory.Explosives),
+        new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
+        new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
+        new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -218,7 +218,9 @@ public class ItemListTests
     [InlineData("zzz", new string[0])]
     public void Typing_keeps_only_the_things_whose_name_holds_the_text_and_backspace_brings_them_back(string typed, string[] expected)
     {
-        var h = Room();
+        // The eight figures alone, so the expected names stay put as the catalogue grows.
+        var figures = InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Figures).ToArray();
+        var h = Room(figures);
         var list = Open(h);
         var box = h.Ui("filterBox");
         h.Input.Type(typed);
@@ -235,7 +237,7 @@ public class ItemListTests
             h.Step();
         }
         h.Step();
-        Assert.Equal(InventoryCatalogue.Entries.Select(e => e.Label), ShownLabels(list));
+        Assert.Equal(figures.Select(e => e.Label), ShownLabels(list));
         Assert.Equal(box.GetComponent<UiTextBox>()!.Placeholder, Look(box).Text);
         Assert.False(h.Ui("nothingFound").ActiveSelf);
     }

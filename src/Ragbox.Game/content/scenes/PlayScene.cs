@@ -63,9 +63,11 @@ public static class PlayScene
         d.zombie3Real = zombies[2];
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
+        Ragbox.Game.Content.Items.ExplosiveTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
+        Ragbox.Game.Content.Items.ExplosiveTemplates.WireButtons(d, templates);
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
