@@ -23,8 +23,18 @@ public sealed class HingeJoint : JointBase
     public float LowerAngle;
     public float UpperAngle;
 
-    /// <summary>Reaction force in newtons above which the joint breaks.</summary>
-    public float BreakForce = float.PositiveInfinity;
+    private float breakForce = float.PositiveInfinity;
+
+    /// <summary>Reaction force in newtons above which the joint breaks; may change while it is simulated.</summary>
+    public float BreakForce
+    {
+        get => breakForce;
+        set
+        {
+            breakForce = value;
+            if (joint != null) joint.Breakpoint = float.IsPositiveInfinity(value) ? float.MaxValue : value;
+        }
+    }
 
     public bool CollideConnected;
 
@@ -97,7 +107,7 @@ public sealed class HingeJoint : JointBase
             LimitEnabled = UseLimits,
         };
         if (UseLimits) j.SetLimits(LowerAngle * AetherConvert.Deg2Rad, UpperAngle * AetherConvert.Deg2Rad);
-        if (!float.IsPositiveInfinity(BreakForce)) j.Breakpoint = BreakForce;
+        if (!float.IsPositiveInfinity(breakForce)) j.Breakpoint = breakForce;
         return j;
     }
 }
