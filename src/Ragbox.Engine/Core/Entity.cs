@@ -31,9 +31,9 @@ public sealed class Entity
         set
         {
             if (tag == value) return;
-            Scene.UnindexTag(this, tag);
+            Scene.Registry.UnindexTag(this, tag);
             tag = value;
-            Scene.IndexTag(this);
+            Scene.Registry.IndexTag(this);
         }
     }
     private string tag = "Untagged";
@@ -127,7 +127,7 @@ public sealed class Entity
             if (Body != null) throw new InvalidOperationException($"Entity '{Name}' already has a rigid body.");
             Body = rb;
         }
-        if (activeInHierarchy) Scene.ActivateComponent(component);
+        if (activeInHierarchy) Scene.Activation.Activate(component);
         return component;
     }
 
@@ -137,7 +137,7 @@ public sealed class Entity
     public void RemoveComponent(Component component)
     {
         if (component.entity != this) return;
-        Scene.DetachComponent(component);
+        Scene.Activation.Detach(component);
         components.Remove(component);
         if (Body == component) Body = null;
         hooks = 0;
@@ -148,7 +148,7 @@ public sealed class Entity
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Scene.RefreshActivation(this);
+        Scene.Activation.Refresh(this);
     }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
@@ -164,12 +164,12 @@ public sealed class Entity
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (parent == null) Scene.AddRoot(this); else Scene.RemoveRoot(this);
+        if (parent == null) Scene.Registry.AddRoot(this); else Scene.Registry.RemoveRoot(this);
         if (keepWorldPose)
         {
             SetWorldPoseRaw(worldPos, worldRot);
         }
-        Scene.RefreshActivation(this);
+        Scene.Activation.Refresh(this);
     }
 
     internal void AttachChildRaw(Entity child)
@@ -202,7 +202,7 @@ public sealed class Entity
         {
             if (localScale == value) return;
             localScale = value;
-            Scene.OnScaleChanged(this);
+            if (activeInHierarchy) Scene.Physics.OnEntityScaled(this);
         }
     }
 

@@ -32,7 +32,7 @@ public static class TemplateCopier
         root.Position = position;
         root.Rotation = rotation;
         foreach (var (from, to) in pairs) to.SetActiveRaw(from.ActiveSelf);
-        scene.RefreshActivation(root);
+        scene.Activation.Refresh(root);
         return root;
     }
 

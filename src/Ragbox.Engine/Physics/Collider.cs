@@ -24,7 +24,7 @@ public sealed class Collider : Component
     [Transient] private RigidBody? attached;
     [Transient] internal int id;
 
-    internal override int ActivationPass => 1;
+    internal override ActivationStage Stage => ActivationStage.Collider;
 
     /// <summary>Stable number of this collider within its scene (creation order).</summary>
     public int Id => id;
@@ -35,7 +35,8 @@ public sealed class Collider : Component
     /// <summary>The entity whose body moves this collider (its own entity when static).</summary>
     public Entity BodyEntity => attached?.Entity ?? Entity;
 
-    public bool IsSimulated => fixture != null;
+    /// <summary>The shape takes part in the simulation now (a collider of a switched-off body does not).</summary>
+    public bool IsSimulated => fixture != null && fixture.Body is { Enabled: true };
 
     /// <summary>Turns the trigger flag at run time.</summary>
     public bool Trigger
@@ -59,6 +60,14 @@ public sealed class Collider : Component
         Build();
     }
 
+    /// <summary>Builds the shape again if the collider is up: its body came back or changed.</summary>
+    internal void Reattach()
+    {
+        if (!enabledHooked || !IsActiveAndEnabled) return;
+        Destroy();
+        Build();
+    }
+
     private void Build()
     {
         if (fixture != null) return;
@@ -69,7 +78,10 @@ public sealed class Collider : Component
         {
             if (e.Body is { } rb)
             {
-                if (rb.body != null && rb.body.Enabled) attached = rb;
+                // With its body switched off the shape waits for it, rather than standing still in
+                // the room as a static collider; the body takes it back when it comes up.
+                if (!rb.IsSimulated) return;
+                attached = rb;
                 break;
             }
         }
@@ -133,9 +145,9 @@ public sealed class Collider : Component
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool ContainsPoint(Vector2 point)
     {
-        if (fixture == null) return false;
+        if (!IsSimulated) return false;
         var p = point.ToA();
-        return fixture.TestPoint(ref p);
+        return fixture!.TestPoint(ref p);
     }
 
     private static Shape? MakeShape(ShapeDef def, Vector2 scale, Vector2 relPos, float relRot)

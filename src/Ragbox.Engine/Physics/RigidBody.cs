@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
 
-    internal override int ActivationPass => 0;
+    internal override ActivationStage Stage => ActivationStage.Body;
 
     /// <summary>The physics body exists (the entity is active and not removed).</summary>
     public bool IsSimulated => body != null && body.Enabled;
@@ -52,6 +52,19 @@ public sealed class RigidBody : Component
             body.Enabled = true;
         }
         world.Track(this);
+        TakeColliders(Entity);
+    }
+
+    // Colliders already up under this body (added before it, or waiting while it was switched off)
+    // move onto it. On a first activation they are not up yet and build onto it themselves.
+    private void TakeColliders(Entity e)
+    {
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.AttachedBody != this) c.Reattach();
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].activeInHierarchy && kids[i].Body == null) TakeColliders(kids[i]);
     }
 
     internal override void OnEngineDeactivate()

@@ -1,0 +1,59 @@
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Physics;
+
+/// <summary>
+/// Keeps entities and bodies in the same place. Game code that sets an entity's pose teleports
+/// its body (and the static bodies of its colliders, and those of its active children); after a
+/// step the poses of the moving bodies are written back to their entities. Kinematic moves
+/// asked for during a frame are applied around the next step.
+/// </summary>
+internal sealed class PoseSync
+{
+    private readonly List<RigidBody> moving = new();
+    private readonly List<RigidBody> moveRequests = new();
+
+    public void Track(RigidBody rb)
+    {
+        if (rb.Kind != BodyKind.Static && !moving.Contains(rb)) moving.Add(rb);
+    }
+
+    public void Untrack(RigidBody rb) => moving.Remove(rb);
+
+    public void RequestMove(RigidBody rb) => moveRequests.Add(rb);
+
+    /// <summary>Moves the bodies under an entity to where the entity now is.</summary>
+    public static void Teleport(Entity e)
+    {
+        if (e.Body?.body is { } b) b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.SyncStatic();
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].activeInHierarchy) Teleport(kids[i]);
+    }
+
+    public void BeforeStep(float dt)
+    {
+        for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].BeforeStep(dt);
+    }
+
+    public void AfterStep()
+    {
+        for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].AfterStep();
+        moveRequests.Clear();
+    }
+
+    /// <summary>Writes the poses of awake moving bodies back to their entities.</summary>
+    public void WriteBack()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            var b = rb.body;
+            if (b == null || !b.Awake) continue;
+            rb.Entity.SetWorldPoseRaw(b.Position.ToN(), b.Rotation * AetherConvert.Rad2Deg);
+        }
+    }
+}
