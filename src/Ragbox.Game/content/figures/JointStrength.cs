@@ -1,0 +1,128 @@
+using System.Numerics;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
+using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
+
+namespace Ragbox.Game.Content.Figures;
+
+/// <summary>
+/// On a figure: how strong its breakable joints are, moment by moment.
+/// <list type="bullet">
+/// <item>While the drag anchor holds one of its parts they withstand twice the anchor's strongest
+/// pull on the figure, so swinging and flicking never tears it in the hand.</item>
+/// <item>Let go, they snap at their own strength, and a part that slams into the room (a wall, the
+/// floor, the ceiling, anything that does not move) at <see cref="SnapSpeed"/> or faster snaps a
+/// joint there and then: its own, the nearest breakable one towards the torso, or for the torso
+/// itself the joint that takes the hardest jolt. A flat hit spreads its load over the whole body,
+/// so load alone cannot tell a hard throw from a stumble; the speed of the hit can.</item>
+/// </list>
+/// The snap itself is the physics engine's break (its limit drops to nothing for one step), so
+/// the figure reacts to it exactly as to any other broken joint.
+/// </summary>
+public sealed class JointStrength : Component
+{
+    /// <summary>Held joints withstand this many times the anchor's strongest pull.</summary>
+    public const float HeldMargin = 2f;
+
+    /// <summary>Speed into a fixed surface, in units per second, from which a hit snaps a joint (a fall from the ceiling stays below it).</summary>
+    public const float SnapSpeed = 32f;
+
+    [Transient] private stick? figure;
+    [Transient] private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
+    [Transient] private float[] freeStrength = Array.Empty<float>();
+    [Transient] private RigidBody?[] bodies = Array.Empty<RigidBody?>();
+    [Transient] private Vector2[] velocities = Array.Empty<Vector2>();
+    [Transient] private int[] snapFor = Array.Empty<int>();
+    [Transient] private float heldStrength;
+    [Transient] private bool held;
+    [Transient] private display? controller;
+
+    /// <summary>The drag anchor holds one of the figure's parts.</summary>
+    public bool Held => held;
+
+    protected override void Start()
+    {
+        figure = GetComponent<stick>();
+        if (figure == null) return;
+        int n = figure.childrens.Length;
+        joints = new HingeJoint?[n];
+        freeStrength = new float[n];
+        bodies = new RigidBody?[n];
+        velocities = new Vector2[n];
+        snapFor = new int[n];
+        float mass = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var part = figure.Part(i);
+            bodies[i] = part?.Body;
+            if (part?.Body is { } b) mass += b.SimulatedMass;
+            if (part?.GetComponent<JointBrokeDetect>() == null || part.GetComponent<HingeJoint>() is not { } j) continue;
+            joints[i] = j;
+            freeStrength[i] = j.BreakForce;
+        }
+        for (int i = 0; i < n; i++) snapFor[i] = BreakableTowardsTorso(i);
+        heldStrength = HeldMargin * MouseHinge.PullLimitFor(mass);
+    }
+
+    protected override void FixedUpdate()
+    {
+        bool now = HeldNow();
+        if (now != held)
+        {
+            held = now;
+            for (int i = 0; i < joints.Length; i++)
+                if (joints[i] is { IsAlive: true } j && j.BreakForce > 0)
+                    j.BreakForce = held ? MathF.Max(freeStrength[i], heldStrength) : freeStrength[i];
+        }
+        // The speed each part had going into this step: the hit it may take is judged by it.
+        for (int i = 0; i < bodies.Length; i++)
+            velocities[i] = bodies[i] is { IsAlive: true } b ? b.Velocity : default;
+    }
+
+    /// <summary>Part <paramref name="part"/> began touching something fixed, <paramref name="normal"/> pointing into it.</summary>
+    public void Hit(int part, Vector2 normal)
+    {
+        if (held || part < 0 || part >= velocities.Length) return;
+        if (Vector2.Dot(velocities[part], normal) < SnapSpeed) return;
+        int j = snapFor[part] >= 0 && joints[snapFor[part]] is { IsAlive: true } ? snapFor[part] : HardestJolted();
+        // No limit at all: the next step's load, whatever it is, breaks it.
+        if (j >= 0 && joints[j] is { IsAlive: true } joint) joint.BreakForce = 0;
+    }
+
+    private bool HeldNow()
+    {
+        controller ??= display.Of(this);
+        var grabbed = controller?.mouseHinge?.GetComponent<HingeJoint>()?.ConnectedBody;
+        if (grabbed == null) return false;
+        for (int i = 0; i < bodies.Length; i++)
+            if (bodies[i] == grabbed) return true;
+        return false;
+    }
+
+    /// <summary>Following the hinges from part i towards the torso, the first breakable joint, or -1.</summary>
+    private int BreakableTowardsTorso(int i)
+    {
+        for (int guard = 0; guard < bodies.Length && i >= 0; guard++)
+        {
+            if (joints[i] != null) return i;
+            var up = figure!.Part(i)?.GetComponent<HingeJoint>()?.ConnectedBody;
+            i = up == null ? -1 : Array.IndexOf(bodies, up);
+        }
+        return -1;
+    }
+
+    private int HardestJolted()
+    {
+        int best = -1;
+        float most = -1;
+        for (int i = 0; i < joints.Length; i++)
+        {
+            if (joints[i] is not { IsAlive: true } j) continue;
+            float f = j.ReactionForce;
+            if (f > most) { most = f; best = i; }
+        }
+        return best;
+    }
+}
