@@ -23,6 +23,9 @@ public sealed class PhysicsWorld
     private readonly ContactReports contacts;
     private readonly PhysicsQueries queries;
     private readonly PointerTargeting pointer;
+    private readonly StepSplitter splitter = new();
+    private readonly List<HingeJoint> giving = new();
+    private readonly Action<float> aimGiving;
     private int nextColliderId;
     private long stepIndex;
 
@@ -34,6 +37,7 @@ public sealed class PhysicsWorld
         contacts = new ContactReports(scene);
         queries = new PhysicsQueries(world);
         pointer = new PointerTargeting(queries);
+        aimGiving = AimGiving;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -91,6 +95,8 @@ public sealed class PhysicsWorld
     internal void Track(RigidBody rb) => poses.Track(rb);
     internal void Untrack(RigidBody rb) => poses.Untrack(rb);
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
+    internal void Pushed(RigidBody rb) => splitter.Pushed(rb);
+    internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
 
@@ -121,8 +127,9 @@ public sealed class PhysicsWorld
         rescaling.Apply();
         poses.BeforeStep(dt);
 
+        int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
-        try { world.Step(dt); }
+        try { splitter.Run(world, dt, parts, aimGiving); }
         finally { InStep = false; }
         stepIndex++;
 
@@ -131,6 +138,12 @@ public sealed class PhysicsWorld
         jointBreaks.Report();
         contacts.Gather(world, stepIndex);
         contacts.Deliver();
+    }
+
+    private void AimGiving(float dt)
+    {
+        for (int i = giving.Count - 1; i >= 0; i--)
+            if (!giving[i].AimGive(dt)) giving.RemoveAt(i);
     }
 
     // ---- queries ---------------------------------------------------------------------------

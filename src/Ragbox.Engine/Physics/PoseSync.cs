@@ -45,6 +45,20 @@ internal sealed class PoseSync
         moveRequests.Clear();
     }
 
+    /// <summary>Speed of the fastest awake moving body, in units per second.</summary>
+    public float FastestSpeed()
+    {
+        float most = 0;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i].body;
+            if (b == null || !b.Awake) continue;
+            float v = b.LinearVelocity.LengthSquared();
+            if (v > most) most = v;
+        }
+        return MathF.Sqrt(most);
+    }
+
     /// <summary>Writes the poses of awake moving bodies back to their entities.</summary>
     public void WriteBack()
     {
