@@ -26,6 +26,9 @@ public sealed class JointStrength : Component
     /// <summary>Held joints withstand this many times the anchor's strongest pull.</summary>
     public const float HeldMargin = 2f;
 
+    /// <summary>Physics steps after the release during which the joints stay as strong as held: a figure let go mid-swing carries the strain of the pull for a moment while its parts even out their speeds.</summary>
+    public const int ReleaseSteps = 6;
+
     /// <summary>Speed into a fixed surface, in units per second, from which a hit snaps a joint (a fall from the ceiling stays below it).</summary>
     public const float SnapSpeed = 32f;
 
@@ -37,6 +40,8 @@ public sealed class JointStrength : Component
     [Transient] private int[] snapFor = Array.Empty<int>();
     [Transient] private float heldStrength;
     [Transient] private bool held;
+    [Transient] private bool strong;
+    [Transient] private int sinceRelease;
     [Transient] private display? controller;
 
     /// <summary>The drag anchor holds one of the figure's parts.</summary>
@@ -44,6 +49,7 @@ public sealed class JointStrength : Component
 
     protected override void Start()
     {
+        sinceRelease = ReleaseSteps + 1;
         figure = GetComponent<stick>();
         if (figure == null) return;
         int n = figure.childrens.Length;
@@ -68,13 +74,16 @@ public sealed class JointStrength : Component
 
     protected override void FixedUpdate()
     {
-        bool now = HeldNow();
-        if (now != held)
+        held = HeldNow();
+        sinceRelease = held ? 0 : sinceRelease + 1;
+        bool wantStrong = held || sinceRelease <= ReleaseSteps;
+        if (wantStrong != strong)
         {
-            held = now;
+            strong = wantStrong;
+            // A joint a hit has already doomed (limit 0) stays doomed.
             for (int i = 0; i < joints.Length; i++)
                 if (joints[i] is { IsAlive: true } j && j.BreakForce > 0)
-                    j.BreakForce = held ? MathF.Max(freeStrength[i], heldStrength) : freeStrength[i];
+                    j.BreakForce = strong ? MathF.Max(freeStrength[i], heldStrength) : freeStrength[i];
         }
         // The speed each part had going into this step: the hit it may take is judged by it.
         for (int i = 0; i < bodies.Length; i++)
