@@ -25,7 +25,12 @@ internal sealed class PoseSync
     /// <summary>Moves the bodies under an entity to where the entity now is.</summary>
     public static void Teleport(Entity e)
     {
-        if (e.Body?.body is { } b) b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+        if (e.Body?.body is { } b)
+        {
+            b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+            // A sleeping body put somewhere else must not hang there asleep.
+            if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) b.Awake = true;
+        }
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c) c.SyncStatic();

@@ -41,6 +41,9 @@ public sealed class RigidBody : Component
 
     internal override ActivationStage Stage => ActivationStage.Body;
 
+    /// <summary>The body is simulated now; a body that has been still for a while sleeps until something acts on it.</summary>
+    public bool IsAwake => body is { Enabled: true, Awake: true };
+
     /// <summary>The physics body exists (the entity is active and not removed).</summary>
     public bool IsSimulated => body != null && body.Enabled;
 
