@@ -123,6 +123,7 @@ public static class FigureTemplates
             .At(-0.35f, barY)
             .Scaled(FullBarScale, 1f)
             .Sprite(healthBarSprite, 30)
+            .With(new HealthBarLevel { offset = new Vector2(-0.35f, 0.52f * look.Height) })
             .Entity;
 
         root.AddComponent(new stick { childrens = colliders, healthBar = bar, myId = kindIndex });
