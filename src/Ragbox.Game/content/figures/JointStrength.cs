@@ -15,7 +15,8 @@ namespace Ragbox.Game.Content.Figures;
 /// <item>Let go, they snap at their own strength, and a part that slams into the room (a wall, the
 /// floor, the ceiling, anything that does not move) at <see cref="SnapSpeed"/> or faster snaps a
 /// joint there and then: its own, the nearest breakable one towards the torso, or for the torso
-/// itself the joint that takes the hardest jolt. A flat hit spreads its load over the whole body,
+/// itself the joint that takes the hardest jolt. Every joint lost raises the speed the next hit
+/// needs, so harder throws tear more; only the neck always snaps when the head itself hits hard. A flat hit spreads its load over the whole body,
 /// so load alone cannot tell a hard throw from a stumble; the speed of the hit can.</item>
 /// </list>
 /// The snap itself is the physics engine's break (its limit drops to nothing for one step), so
@@ -26,11 +27,17 @@ public sealed class JointStrength : Component
     /// <summary>Held joints withstand this many times the anchor's strongest pull.</summary>
     public const float HeldMargin = 2f;
 
+    /// <summary>Each joint a figure has already lost to a hit raises the speed the next hit needs by this share of <see cref="SnapSpeed"/>: a throw at 40 units/s costs a joint or two, one at 100 tears it to pieces.</summary>
+    public const float SnapSpeedRise = 0.25f;
+
     /// <summary>Physics steps after the release during which the joints stay as strong as held: a figure let go mid-swing carries the strain of the pull for a moment while its parts even out their speeds.</summary>
     public const int ReleaseSteps = 6;
 
     /// <summary>Speed into a fixed surface, in units per second, from which a hit snaps a joint (a fall from the ceiling stays below it).</summary>
     public const float SnapSpeed = 32f;
+
+    // The head's place in the figure's body-part list.
+    private const int HeadPart = 0;
 
     [Transient] private stick? figure;
     [Transient] private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
@@ -42,6 +49,7 @@ public sealed class JointStrength : Component
     [Transient] private bool held;
     [Transient] private bool strong;
     [Transient] private int sinceRelease;
+    [Transient] private int snaps;
     [Transient] private display? controller;
 
     /// <summary>The drag anchor holds one of the figure's parts.</summary>
@@ -94,10 +102,14 @@ public sealed class JointStrength : Component
     public void Hit(int part, Vector2 normal)
     {
         if (held || part < 0 || part >= velocities.Length) return;
-        if (Vector2.Dot(velocities[part], normal) < SnapSpeed) return;
-        int j = snapFor[part] >= 0 && joints[snapFor[part]] is { IsAlive: true } ? snapFor[part] : HardestJolted();
+        // The neck is the frailest: the head hitting hard always snaps it.
+        float needed = part == HeadPart ? SnapSpeed : SnapSpeed * (1 + SnapSpeedRise * snaps);
+        if (Vector2.Dot(velocities[part], normal) < needed) return;
+        int j = snapFor[part] >= 0 && joints[snapFor[part]] is { IsAlive: true, BreakForce: > 0 } ? snapFor[part] : HardestJolted();
         // No limit at all: the next step's load, whatever it is, breaks it.
-        if (j >= 0 && joints[j] is { IsAlive: true } joint) joint.BreakForce = 0;
+        if (j < 0 || joints[j] is not { IsAlive: true } joint) return;
+        joint.BreakForce = 0;
+        snaps++;
     }
 
     private bool HeldNow()
@@ -128,7 +140,7 @@ public sealed class JointStrength : Component
         float most = -1;
         for (int i = 0; i < joints.Length; i++)
         {
-            if (joints[i] is not { IsAlive: true } j) continue;
+            if (joints[i] is not { IsAlive: true } j || j.BreakForce <= 0) continue;
             float f = j.ReactionForce;
             if (f > most) { most = f; best = i; }
         }
