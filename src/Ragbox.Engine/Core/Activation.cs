@@ -7,55 +7,61 @@ namespace Ragbox.Engine.Core;
 /// Engine parts get their engine hooks; game behaviours get OnCreate, OnEnable and OnDisable,
 /// each only on a real change of state.
 /// </summary>
-internal sealed class Activation(FrameLoop loop, ErrorLog errors)
+internal sealed class Activation(Scene scene, FrameLoop loop, ErrorLog errors)
 {
-    // Activation can nest (a hook switches another entity on), so scratch lists come from a pool:
-    // toggling a muzzle flash every few frames should not allocate.
-    private readonly Stack<List<Entity>> scratchLists = new();
-
-    private List<Entity> RentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<Entity>();
-
-    private void ReturnList(List<Entity> list)
-    {
-        list.Clear();
-        scratchLists.Push(list);
-    }
+    // Activation can nest (a hook switches another entity on), so scratch lists come from the
+    // scene's pool: toggling a muzzle flash every few frames should not allocate.
 
     /// <summary>Recomputes the effective activity of a subtree and runs the hooks of what changed.</summary>
     public void Refresh(Entity root)
     {
         bool parentActive = root.Parent == null || root.Parent.activeInHierarchy;
-        var turnedOn = RentList();
-        var turnedOff = RentList();
+        var turnedOn = scene.EntityScratch.Rent();
+        var turnedOff = scene.EntityScratch.Rent();
         try
         {
             Propagate(root, parentActive, turnedOn, turnedOff);
-            for (int k = 0; k < turnedOff.Count; k++)
-            {
-                var comps = turnedOff[k].Components;
-                for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
-            }
+            for (int k = 0; k < turnedOff.Count; k++) DeactivateAll(turnedOff[k]);
             if (turnedOn.Count == 0) return;
             for (var stage = ActivationStage.Body; stage <= ActivationStage.Behaviour; stage++)
                 BringUp(turnedOn, stage);
         }
         finally
         {
-            ReturnList(turnedOn);
-            ReturnList(turnedOff);
+            scene.EntityScratch.Return(turnedOn);
+            scene.EntityScratch.Return(turnedOff);
         }
     }
 
     private void BringUp(List<Entity> turnedOn, ActivationStage stage)
     {
-        for (int k = 0; k < turnedOn.Count; k++)
+        var comps = scene.ComponentScratch.Rent();
+        try
         {
-            var e = turnedOn[k];
-            if (!e.activeInHierarchy || !e.alive) continue;
-            var comps = e.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i].Stage == stage) Activate(comps[i]);
+            for (int k = 0; k < turnedOn.Count; k++)
+            {
+                var e = turnedOn[k];
+                if (!e.activeInHierarchy || !e.alive) continue;
+                comps.Clear();
+                e.CopyComponentsTo(comps);
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i].Stage == stage && comps[i].entity == e) Activate(comps[i]);
+            }
         }
+        finally { scene.ComponentScratch.Return(comps); }
+    }
+
+    /// <summary>Brings down every component of an entity; hooks may change its components meanwhile.</summary>
+    public void DeactivateAll(Entity e)
+    {
+        var comps = scene.ComponentScratch.Rent();
+        try
+        {
+            e.CopyComponentsTo(comps);
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].entity == e) Deactivate(comps[i]);
+        }
+        finally { scene.ComponentScratch.Return(comps); }
     }
 
     private static void Propagate(Entity e, bool parentActive, List<Entity> on, List<Entity> off)

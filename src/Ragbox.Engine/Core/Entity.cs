@@ -45,7 +45,9 @@ public sealed class Entity
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            if (activeInHierarchy) Scene.Physics.OnEntityLayerChanged(this);
         }
     }
     private int layer;
@@ -115,6 +117,12 @@ public sealed class Entity
         foreach (var c in children) c.GetComponentsInChildren(results);
     }
 
+    /// <summary>Copies the component list for a walk that calls hooks (see <see cref="ScratchLists{T}"/>).</summary>
+    internal void CopyComponentsTo(List<Component> list)
+    {
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+    }
+
     public T AddComponent<T>(T component) where T : Component
     {
         if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");
@@ -165,6 +173,7 @@ public sealed class Entity
         Parent = parent;
         parent?.children.Add(this);
         if (parent == null) Scene.Registry.AddRoot(this); else Scene.Registry.RemoveRoot(this);
+        Scene.Physics.OnEntityReparented();
         if (keepWorldPose)
         {
             SetWorldPoseRaw(worldPos, worldRot);

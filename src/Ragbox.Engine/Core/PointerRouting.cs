@@ -48,11 +48,18 @@ internal sealed class PointerRouting(Scene scene)
 
     private void Send(Entity e, PointerHook hook)
     {
-        var comps = e.Components;
+        var comps = scene.ComponentScratch.Rent();
+        e.CopyComponentsTo(comps);
+        try { Send(e, comps, hook); }
+        finally { scene.ComponentScratch.Return(comps); }
+    }
+
+    private void Send(Entity e, List<Component> comps, PointerHook hook)
+    {
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (c.entity != e || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (hook)

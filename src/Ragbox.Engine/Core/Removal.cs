@@ -41,24 +41,29 @@ internal sealed class Removal(Scene scene)
     private void MarkRemoved(Entity e)
     {
         // Disable hooks first, while the tree is still whole.
-        var off = new List<Entity>();
-        CollectActive(e, off);
-        foreach (var x in off)
-            foreach (var c in x.Components) scene.Activation.Deactivate(c);
+        var off = scene.EntityScratch.Rent();
+        try
+        {
+            CollectActive(e, off);
+            for (int i = 0; i < off.Count; i++) scene.Activation.DeactivateAll(off[i]);
+        }
+        finally { scene.EntityScratch.Return(off); }
         MarkDead(e);
     }
 
     private static void CollectActive(Entity e, List<Entity> list)
     {
         if (e.activeInHierarchy) list.Add(e);
-        foreach (var c in e.Children) CollectActive(c, list);
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) CollectActive(kids[i], list);
     }
 
     private static void MarkDead(Entity e)
     {
         e.alive = false;
         e.activeInHierarchy = false;
-        foreach (var c in e.Children) MarkDead(c);
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) MarkDead(kids[i]);
     }
 
     /// <summary>Tears down removed entities, if this is a safe point.</summary>
@@ -79,29 +84,47 @@ internal sealed class Removal(Scene scene)
 
     private void TearDown(Entity e)
     {
-        var errors = scene.ErrorLog;
-        var subtree = new List<Entity>();
-        CollectSubtree(e, subtree);
-        // Game hooks first, parents before children (they may remove more, such as the owner of
-        // a body part); then engine parts children first and joints before bodies, so nothing dangles.
-        foreach (var x in subtree)
+        var subtree = scene.EntityScratch.Rent();
+        var comps = scene.ComponentScratch.Rent();
+        try
         {
-            x.teardownQueued = true;
-            var comps = x.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (!comps[i].IsEnginePart && comps[i].created)
-                    errors.Guard(comps[i], nameof(Component.OnRemove), static c => c.OnRemove());
-        }
-        for (int k = subtree.Count - 1; k >= 0; k--)
-        {
-            var x = subtree[k];
-            var comps = x.Components;
-            for (var stage = ActivationStage.Attachment; stage >= ActivationStage.Body; stage--)
+            CollectSubtree(e, subtree);
+            // Game hooks first, parents before children (they may remove more, such as the owner of
+            // a body part); then engine parts children first and joints before bodies, so nothing
+            // dangles. Each entity's components are walked from a copy: hooks may change them.
+            for (int k = 0; k < subtree.Count; k++)
+            {
+                var x = subtree[k];
+                x.teardownQueued = true;
+                comps.Clear();
+                x.CopyComponentsTo(comps);
                 for (int i = 0; i < comps.Count; i++)
-                    if (comps[i].Stage == stage && comps[i].created)
-                        errors.Guard(comps[i], "remove", static c => c.OnEngineRemove());
-            scene.Registry.Forget(x);
-            scene.Pointer.Forget(x);
+                {
+                    var c = comps[i];
+                    if (!c.IsEnginePart && c.created && c.entity == x)
+                        scene.ErrorLog.Guard(c, nameof(Component.OnRemove), static c => c.OnRemove());
+                }
+            }
+            for (int k = subtree.Count - 1; k >= 0; k--)
+            {
+                var x = subtree[k];
+                comps.Clear();
+                x.CopyComponentsTo(comps);
+                for (var stage = ActivationStage.Attachment; stage >= ActivationStage.Body; stage--)
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        var c = comps[i];
+                        if (c.Stage == stage && c.created && c.entity == x)
+                            scene.ErrorLog.Guard(c, "remove", static c => c.OnEngineRemove());
+                    }
+                scene.Registry.Forget(x);
+                scene.Pointer.Forget(x);
+            }
+        }
+        finally
+        {
+            scene.ComponentScratch.Return(comps);
+            scene.EntityScratch.Return(subtree);
         }
         scene.Loop.MarkListsDirty();
     }
@@ -110,7 +133,8 @@ internal sealed class Removal(Scene scene)
     {
         if (e.teardownQueued) return;
         list.Add(e);
-        foreach (var c in e.Children) CollectSubtree(c, list);
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++) CollectSubtree(kids[i], list);
     }
 
     /// <summary>Removes the entities whose delay has run out.</summary>
@@ -123,8 +147,15 @@ internal sealed class Removal(Scene scene)
             var (e, due) = delayed[i];
             if (now >= due) Remove(e, 0f);
         }
-        // Remove() may have added more delayed removals; those stay.
-        delayed.RemoveAll(d => !d.entity.alive || scene.Time.GameTime >= d.due);
+        // Remove() may have added more delayed removals; those stay. Compacted in place: a
+        // capturing predicate would allocate on every frame with a pending removal.
+        int kept = 0;
+        for (int i = 0; i < delayed.Count; i++)
+        {
+            var d = delayed[i];
+            if (d.entity.alive && now < d.due) delayed[kept++] = d;
+        }
+        delayed.RemoveRange(kept, delayed.Count - kept);
         Flush();
     }
 }

@@ -23,6 +23,8 @@ public sealed class Scene
     internal PointerRouting Pointer { get; }
     internal InterfaceRouting Interface { get; }
     internal ErrorLog ErrorLog { get; }
+    internal ScratchLists<Entity> EntityScratch { get; } = new();
+    internal ScratchLists<Component> ComponentScratch { get; } = new();
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -50,7 +52,7 @@ public sealed class Scene
         Random = new GameRandom(services.Seed);
         ErrorLog = new ErrorLog(services.Log);
         Loop = new FrameLoop(this);
-        Activation = new Activation(Loop, ErrorLog);
+        Activation = new Activation(this, Loop, ErrorLog);
         Removal = new Removal(this);
         Pointer = new PointerRouting(this);
         Interface = new InterfaceRouting(this);

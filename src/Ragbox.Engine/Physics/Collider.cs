@@ -53,15 +53,12 @@ public sealed class Collider : Component
     internal override void OnEngineDeactivate() => Destroy();
     internal override void OnEngineRemove() => Destroy();
 
+    /// <summary>
+    /// Builds the shape again if the collider is up: after a change of scale, or when its body
+    /// came back. A collider that is up but has no shape (its scale is zero, or its body is off)
+    /// is suspended, and gets its shape back here.
+    /// </summary>
     internal void Rebuild()
-    {
-        if (fixture == null) return;
-        Destroy();
-        Build();
-    }
-
-    /// <summary>Builds the shape again if the collider is up: its body came back or changed.</summary>
-    internal void Reattach()
     {
         if (!enabledHooked || !IsActiveAndEnabled) return;
         Destroy();
@@ -85,26 +82,22 @@ public sealed class Collider : Component
                 break;
             }
         }
-        Body body;
-        Vector2 relPos;
-        float relRot;
+        Vector2 relPos = Vector2.Zero;
+        float relRot = 0;
         if (attached != null)
         {
-            body = attached.body!;
             var bodyEntity = attached.Entity;
             relPos = Entity.Rotate(Entity.Position - bodyEntity.Position, -bodyEntity.Rotation);
             relRot = Entity.Rotation - bodyEntity.Rotation;
         }
-        else
+        // A degenerate shape (a zero scale) suspends the collider until its next rebuild.
+        var shape = MakeShape(Shape, Entity.LossyScale, relPos, relRot);
+        if (shape == null)
         {
-            ownStatic = world.CreateStaticBody(Entity.Position, Entity.Rotation);
-            body = ownStatic;
-            relPos = Vector2.Zero;
-            relRot = 0;
+            attached = null;
+            return;
         }
-        var scale = Entity.LossyScale;
-        var shape = MakeShape(Shape, scale, relPos, relRot);
-        if (shape == null) return;
+        Body body = attached?.body ?? (ownStatic = world.CreateStaticBody(Entity.Position, Entity.Rotation));
         fixture = body.CreateFixture(shape);
         fixture.Tag = this;
         fixture.IsSensor = IsTrigger;

@@ -28,14 +28,21 @@ internal sealed class JointBreaks(Scene scene)
             comp.Broke();
             owner.RemoveComponent(comp);
             if (comp is not HingeJoint hinge) continue;
-            var comps = owner.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.IsActiveAndEnabled) continue;
-                try { c.OnJointBroke(hinge); }
-                catch (Exception ex) { scene.ReportError(c, nameof(Component.OnJointBroke), ex); }
-            }
+            var comps = scene.ComponentScratch.Rent();
+            owner.CopyComponentsTo(comps);
+            try { Tell(owner, comps, hinge); }
+            finally { scene.ComponentScratch.Return(comps); }
+        }
+    }
+
+    private void Tell(Entity owner, List<Component> comps, HingeJoint hinge)
+    {
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.entity != owner || !c.IsActiveAndEnabled) continue;
+            try { c.OnJointBroke(hinge); }
+            catch (Exception ex) { scene.ReportError(c, nameof(Component.OnJointBroke), ex); }
         }
     }
 }

@@ -35,6 +35,8 @@ public sealed class PhysicsWorld
         world.ContactManager.ContactFilter = filter.ShouldCollide;
         jointBreaks = new JointBreaks(scene);
         contacts = new ContactReports(scene);
+        world.ContactManager.PreSolve += contacts.PreSolve;
+        world.ContactManager.PostSolve += contacts.PostSolve;
         queries = new PhysicsQueries(world);
         pointer = new PointerTargeting(queries);
         aimGiving = AimGiving;
@@ -99,11 +101,28 @@ public sealed class PhysicsWorld
     internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
+    internal void OnEntityReparented() => poses.OnReparented();
 
     // ---- filtering -------------------------------------------------------------------------
 
     /// <summary>Colliders on these two layers never touch, for the rest of the run.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => filter.IgnoreLayers(layerA, layerB, ignore);
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (!filter.IgnoreLayers(layerA, layerB, ignore)) return;
+        // Pairs on these layers that already touch are filtered again on the next step.
+        foreach (var body in world.BodyList)
+            foreach (var f in body.FixtureList)
+                if (f.Tag is Collider c && c.IsAlive && (c.Entity.Layer == layerA || c.Entity.Layer == layerB))
+                    CollisionFilter.Refilter(f);
+    }
+
+    /// <summary>An active entity changed layer: its colliders' contacts are filtered again.</summary>
+    internal void OnEntityLayerChanged(Entity e)
+    {
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { fixture: { } f }) CollisionFilter.Refilter(f);
+    }
 
     public bool IsLayerCollisionIgnored(int layerA, int layerB) => filter.LayersIgnored(layerA, layerB);
 
@@ -126,6 +145,8 @@ public sealed class PhysicsWorld
     {
         rescaling.Apply();
         poses.BeforeStep(dt);
+        poses.CaptureVelocities();
+        contacts.BeginStep(stepIndex + 1);
 
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;

@@ -7,18 +7,63 @@ namespace Ragbox.Engine.Physics;
 /// its body (and the static bodies of its colliders, and those of its active children); after a
 /// step the poses of the moving bodies are written back to their entities. Kinematic moves
 /// asked for during a frame are applied around the next step.
+///
+/// Poses are stored relative to the parent, so bodies are written back parents first, and a
+/// body under another body's entity is written back even while it sleeps: otherwise it would
+/// ride along with its moving parent while its body lies still.
 /// </summary>
 internal sealed class PoseSync
 {
     private readonly List<RigidBody> moving = new();
     private readonly List<RigidBody> moveRequests = new();
+    private bool orderDirty;
 
     public void Track(RigidBody rb)
     {
-        if (rb.Kind != BodyKind.Static && !moving.Contains(rb)) moving.Add(rb);
+        if (rb.Kind == BodyKind.Static || moving.Contains(rb)) return;
+        moving.Add(rb);
+        orderDirty = true;
     }
 
-    public void Untrack(RigidBody rb) => moving.Remove(rb);
+    public void Untrack(RigidBody rb)
+    {
+        if (moving.Remove(rb)) orderDirty = true;
+    }
+
+    /// <summary>An entity changed parent: the write-back order is worked out again.</summary>
+    public void OnReparented() => orderDirty = true;
+
+    private static readonly Comparison<RigidBody> ByDepth = static (x, y) => x.depth.CompareTo(y.depth);
+
+    private void Reorder()
+    {
+        orderDirty = false;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            int depth = 0;
+            bool nested = false;
+            for (var p = rb.Entity.Parent; p != null; p = p.Parent)
+            {
+                depth++;
+                nested |= p.Body != null;
+            }
+            rb.depth = depth;
+            rb.underBody = nested;
+        }
+        // A stable order: same-depth bodies keep their tracking order, so runs repeat exactly.
+        for (int i = 1; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            int j = i - 1;
+            while (j >= 0 && ByDepth(moving[j], rb) > 0)
+            {
+                moving[j + 1] = moving[j];
+                j--;
+            }
+            moving[j + 1] = rb;
+        }
+    }
 
     public void RequestMove(RigidBody rb) => moveRequests.Add(rb);
 
@@ -64,14 +109,25 @@ internal sealed class PoseSync
         return MathF.Sqrt(most);
     }
 
-    /// <summary>Writes the poses of awake moving bodies back to their entities.</summary>
-    public void WriteBack()
+    /// <summary>Remembers each moving body's velocity as the step begins, for rules that judge a hit by it.</summary>
+    public void CaptureVelocities()
     {
         for (int i = 0; i < moving.Count; i++)
         {
             var rb = moving[i];
+            rb.velocityBeforeStep = rb.body != null ? rb.body.LinearVelocity.ToN() : default;
+        }
+    }
+
+    /// <summary>Writes the poses of awake moving bodies (and of every body under another) back to their entities.</summary>
+    public void WriteBack()
+    {
+        if (orderDirty) Reorder();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
             var b = rb.body;
-            if (b == null || !b.Awake) continue;
+            if (b == null || !(b.Awake || rb.underBody)) continue;
             rb.Entity.SetWorldPoseRaw(b.Position.ToN(), b.Rotation * AetherConvert.Rad2Deg);
         }
     }

@@ -38,6 +38,9 @@ public sealed class RigidBody : Component
     [Transient] private AVector2 stepForce;
     [Transient] private float stepTorque;
     [Transient] private bool pushed;
+    [Transient] internal Vector2 velocityBeforeStep;
+    [Transient] internal int depth;      // parents above this entity, for the write-back order
+    [Transient] internal bool underBody; // an ancestor entity carries a body
 
     internal override ActivationStage Stage => ActivationStage.Body;
 
@@ -69,7 +72,7 @@ public sealed class RigidBody : Component
     {
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.AttachedBody != this) c.Reattach();
+            if (comps[i] is Collider c && c.AttachedBody != this) c.Rebuild();
         var kids = e.Children;
         for (int i = 0; i < kids.Count; i++)
             if (kids[i].activeInHierarchy && kids[i].Body == null) TakeColliders(kids[i]);
@@ -141,6 +144,12 @@ public sealed class RigidBody : Component
         get => body?.LinearVelocity.ToN() ?? Vector2.Zero;
         set { if (body != null) body.LinearVelocity = value.ToA(); }
     }
+
+    /// <summary>
+    /// The velocity the body had as the last physics step began, before that step's contacts were
+    /// resolved: what a rule reads to judge how hard its item hit something.
+    /// </summary>
+    public Vector2 VelocityBeforeStep => body != null ? velocityBeforeStep : Vector2.Zero;
 
     /// <summary>Angular velocity in degrees per second.</summary>
     public float AngularVelocity
