@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 
@@ -12,6 +13,8 @@ public sealed class ImpactSensor : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if (contact.Other.AttachedBody is { Kind: not BodyKind.Static }) return;
-        Entity.Parent?.GetComponent<JointStrength>()?.Hit(part, contact.Normal);
+        // Closing speed before the step resolved the hit.
+        float speed = Vector2.Dot(contact.RelativeVelocity, contact.Normal);
+        Entity.Parent?.GetComponent<JointStrength>()?.Hit(part, speed);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Figure;
@@ -43,7 +42,6 @@ public sealed class JointStrength : Component
     [Transient] private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
     [Transient] private float[] freeStrength = Array.Empty<float>();
     [Transient] private RigidBody?[] bodies = Array.Empty<RigidBody?>();
-    [Transient] private Vector2[] velocities = Array.Empty<Vector2>();
     [Transient] private int[] snapFor = Array.Empty<int>();
     [Transient] private float heldStrength;
     [Transient] private bool held;
@@ -64,7 +62,6 @@ public sealed class JointStrength : Component
         joints = new HingeJoint?[n];
         freeStrength = new float[n];
         bodies = new RigidBody?[n];
-        velocities = new Vector2[n];
         snapFor = new int[n];
         float mass = 0;
         for (int i = 0; i < n; i++)
@@ -93,18 +90,15 @@ public sealed class JointStrength : Component
                 if (joints[i] is { IsAlive: true } j && j.BreakForce > 0)
                     j.BreakForce = strong ? MathF.Max(freeStrength[i], heldStrength) : freeStrength[i];
         }
-        // The speed each part had going into this step: the hit it may take is judged by it.
-        for (int i = 0; i < bodies.Length; i++)
-            velocities[i] = bodies[i] is { IsAlive: true } b ? b.Velocity : default;
     }
 
-    /// <summary>Part <paramref name="part"/> began touching something fixed, <paramref name="normal"/> pointing into it.</summary>
-    public void Hit(int part, Vector2 normal)
+    /// <summary>Part <paramref name="part"/> began touching something fixed, closing on it at <paramref name="speed"/> units per second.</summary>
+    public void Hit(int part, float speed)
     {
-        if (held || part < 0 || part >= velocities.Length) return;
+        if (held || part < 0 || part >= snapFor.Length) return;
         // The neck is the frailest: the head hitting hard always snaps it.
         float needed = part == HeadPart ? SnapSpeed : SnapSpeed * (1 + SnapSpeedRise * snaps);
-        if (Vector2.Dot(velocities[part], normal) < needed) return;
+        if (speed < needed) return;
         int j = snapFor[part] >= 0 && joints[snapFor[part]] is { IsAlive: true, BreakForce: > 0 } ? snapFor[part] : HardestJolted();
         // No limit at all: the next step's load, whatever it is, breaks it.
         if (j < 0 || joints[j] is not { IsAlive: true } joint) return;
