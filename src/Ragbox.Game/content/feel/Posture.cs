@@ -34,11 +34,13 @@ public sealed class Posture : Component
     [Transient] private HingeJoint?[] hinges = Array.Empty<HingeJoint?>();
     [Transient] private HingeJoint?[] arms = Array.Empty<HingeJoint?>();
     [Transient] private bool armsHeld;
+    [Transient] private RigidBody? torso;
 
     protected override void Start()
     {
         figure = GetComponent<stick>();
         if (figure == null) return;
+        torso = figure.Part(1)?.Body;
         hinges = new HingeJoint?[figure.childrens.Length];
         for (int i = 0; i < hinges.Length; i++) hinges[i] = figure.Part(i)?.GetComponent<HingeJoint>();
         arms = new HingeJoint?[ArmParts.Length];
@@ -65,6 +67,8 @@ public sealed class Posture : Component
             if (armsHeld) ReleaseArms();
             return;
         }
+        // A sleeping figure is as straight as it gets; whatever touches it wakes the torso too.
+        if (torso is { IsAwake: false }) return;
         for (int i = 0; i < hinges.Length; i++)
         {
             var h = hinges[i];
