@@ -15,8 +15,9 @@ namespace Ragbox.Game.Content.Figures;
 /// floor, the ceiling, anything that does not move) at <see cref="SnapSpeed"/> or faster snaps a
 /// joint there and then: its own, the nearest breakable one towards the torso, or for the torso
 /// itself the joint that takes the hardest jolt. Every joint lost raises the speed the next hit
-/// needs, so harder throws tear more; only the neck always snaps when the head itself hits hard. A flat hit spreads its load over the whole body,
-/// so load alone cannot tell a hard throw from a stumble; the speed of the hit can.</item>
+/// needs, so harder throws tear more; only the neck always snaps when the head itself hits hard.
+/// A flat hit spreads its load over the whole body, so load alone cannot tell a hard throw from
+/// a stumble; the speed of the hit can.</item>
 /// </list>
 /// The snap itself is the physics engine's break (its limit drops to nothing for one step), so
 /// the figure reacts to it exactly as to any other broken joint.
