@@ -176,14 +176,6 @@ public sealed class RigidBody : Component
     /// <summary>The mass the physics engine uses.</summary>
     public float SimulatedMass => body?.Mass ?? Mass;
 
-    /// <summary>Rotational inertia about the centre of mass, in kg·units²; infinite while the rotation is frozen.</summary>
-    public float SimulatedInertia => body == null || FreezeRotation
-        ? float.PositiveInfinity
-        : body.Inertia - body.Mass * body.LocalCenter.LengthSquared(); // Aether's is about the body's origin
-
-    /// <summary>The centre of mass in world units.</summary>
-    public Vector2 WorldCenterOfMass => body?.WorldCenter.ToN() ?? Entity.Position;
-
     /// <summary>
     /// Adds a continuous force for the next physics step; forces added in one frame add up and
     /// are used by that step only.
