@@ -3,6 +3,7 @@ using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Content.Art;
 using Ragbox.Game.Content.Scenes;
 
 namespace Ragbox.Desktop;
@@ -31,6 +32,7 @@ public sealed class GameHost
     private readonly SceneSwitcher switcher = new();
     private readonly List<string> errors = new();
     private readonly List<string> screenshotsThisFrame = new();
+    private readonly DrawStats stats = new();
     private TextureCache? textures;
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
@@ -91,8 +93,9 @@ public sealed class GameHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new HostException("no display: set DISPLAY (or WAYLAND_DISPLAY), or run under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
+        WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
+            settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
             throw new HostException("could not open a window (is there a display? set DISPLAY or run under Xvfb)");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
@@ -109,7 +112,7 @@ public sealed class GameHost
         {
             Input = input,
             Audio = audio,
-            Settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log),
+            Settings = settings,
             Platform = PlatformInfo.Current(),
             Log = log,
             Loader = switcher,
@@ -117,10 +120,14 @@ public sealed class GameHost
             Browser = new DesktopBrowser(log),
             Seed = options.Seed,
         };
-        textures = new TextureCache(log);
+        textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
+        {
+            // A screenshot must not depend on how fast the workers were.
+            WaitForLateArt = options.Automated,
+        };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
-        world = new WorldRenderer(textures);
-        ui = new InterfaceRenderer(textures);
+        world = new WorldRenderer(textures, stats);
+        ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
     }
 
@@ -145,7 +152,9 @@ public sealed class GameHost
     {
         var s = scene!;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        textures!.SetWindowHeight(h);
+        if (textures!.SetWindowHeight(h)) textures.Prewarm(s);
+        textures.Pump();
+        stats.BeginFrame();
         var cam = s.MainCamera is { IsAlive: true } c ? c : null;
         cam?.SetViewport(w, h);
 
@@ -160,6 +169,8 @@ public sealed class GameHost
             if (ScreenCapture.Save(path, log)) log.Info($"frame {frame}: screenshot {path}");
         screenshotsThisFrame.Clear();
         Raylib.EndDrawing();
+        if (frame == 1 && options.Automated)
+            log.Info($"first frame of {s.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
     }
 
     public void Unload()

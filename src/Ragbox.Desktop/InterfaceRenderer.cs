@@ -21,6 +21,7 @@ public sealed unsafe class InterfaceRenderer
     }
 
     private readonly TextureCache textures;
+    private readonly DrawStats stats;
     // Text is handed to raylib as NUL-terminated UTF-8; encoding only when the string changes
     // keeps labels from allocating every frame.
     private readonly Dictionary<UiElement, TextCache> texts = new(ReferenceEqualityComparer.Instance);
@@ -28,7 +29,11 @@ public sealed unsafe class InterfaceRenderer
     private Font font;
     private bool fontReady;
 
-    public InterfaceRenderer(TextureCache textures) => this.textures = textures;
+    public InterfaceRenderer(TextureCache textures, DrawStats stats)
+    {
+        this.textures = textures;
+        this.stats = stats;
+    }
 
     public void Draw(Scene scene, UiLayout layout)
     {
@@ -125,14 +130,18 @@ public sealed unsafe class InterfaceRenderer
 
         if (u.Image != null && u.Color.A > 0f)
         {
-            if (textures.TryGetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
+            switch (textures.GetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
             {
-                var source = new Rectangle(0, 0, tex.Width * (flipX ? -1 : 1), tex.Height * (flipY ? -1 : 1));
-                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, tint.ToRaylib());
-            }
-            else
-            {
-                WorldRenderer.DrawMarker(dest, origin, rotation);
+                case TextureLookup.Ready:
+                    var src = tex.Source;
+                    if (flipX) src.Width = -src.Width;
+                    if (flipY) src.Height = -src.Height;
+                    Raylib.DrawTexturePro(tex.Texture, src, dest, origin, rotation, tint.ToRaylib());
+                    stats.Add(tex.Texture.Id);
+                    break;
+                case TextureLookup.Failed:
+                    WorldRenderer.DrawMarker(dest, origin, rotation);
+                    break;
             }
         }
 
@@ -160,6 +169,7 @@ public sealed unsafe class InterfaceRenderer
             var measured = Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
             var at = new Vector2(box.X + (box.Width - measured.X) * 0.5f, box.Y + (box.Height - measured.Y) * 0.5f);
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, spacing, u.TextColor.ToRaylib());
+            stats.Add(font.Texture.Id, cache.Utf8.Length - 1);
         }
     }
 }

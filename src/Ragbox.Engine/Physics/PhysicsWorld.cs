@@ -191,14 +191,25 @@ public sealed class PhysicsWorld
 
     // ---- the step --------------------------------------------------------------------------
 
+    /// <summary>
+    /// Stopwatch ticks spent inside the physics solver so far, for profiles. Measured, never read
+    /// by rules, so it costs the simulation nothing in determinism.
+    /// </summary>
+    public long StepTicks { get; private set; }
+
     internal void Step(float dt)
     {
         ApplyRescales();
         for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].BeforeStep(dt);
 
         InStep = true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { world.Step(dt); }
-        finally { InStep = false; }
+        finally
+        {
+            InStep = false;
+            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
         stepIndex++;
 
         for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].AfterStep();
