@@ -101,6 +101,7 @@ public sealed class DrawBench
         cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         PlaceFigures(scene, count);
         textures.Prewarm(scene);
+        textures.Settle();
 
         var total = new double[frames];
         double drawTicks = 0, stepTicks = 0, presentTicks = 0;

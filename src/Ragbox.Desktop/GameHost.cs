@@ -178,6 +178,12 @@ public sealed class GameHost
         // First, so downloads in flight end now instead of finishing into a scene that is gone.
         http?.Shutdown();
         http?.Dispose();
+        if (options.Automated && textures != null)
+        {
+            // Counted once every raster asked for is in, so a run reports the same each time.
+            textures.Settle();
+            log.Info($"{textures.Summary()}; last frame: {stats.DrawCalls} draw calls, {stats.TextureChanges} texture changes");
+        }
         textures?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

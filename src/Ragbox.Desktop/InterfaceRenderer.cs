@@ -27,7 +27,6 @@ public sealed unsafe class InterfaceRenderer
     private readonly Dictionary<UiElement, TextCache> texts = new(ReferenceEqualityComparer.Instance);
     private InterfaceItem[] items = new InterfaceItem[64];
     private Font font;
-    private bool fontReady;
 
     public InterfaceRenderer(TextureCache textures, DrawStats stats)
     {
@@ -37,13 +36,8 @@ public sealed unsafe class InterfaceRenderer
 
     public void Draw(Scene scene, UiLayout layout)
     {
-        if (!fontReady)
-        {
-            font = Raylib.GetFontDefault();
-            // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fontReady = true;
-        }
+        // Fetched each frame: the atlas holding it is remade when the window size changes a lot.
+        font = textures.Font;
         var elements = scene.Drawables.Interface;
         int count = 0;
         for (int i = 0; i < elements.Count; i++)
@@ -104,7 +98,9 @@ public sealed unsafe class InterfaceRenderer
             var box = new Rectangle(x, y, size.X + 2 * pad, size.Y + 2 * pad);
             Raylib.DrawRectangleRounded(box, 0.35f, 6, new Color(20, 22, 30, 225));
             Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 6, 1.5f, new Color(255, 255, 255, 90));
+            stats.Add(textures.White.Texture.Id, 2 * 4 * 6);
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), fontSize, spacing, Color.White);
+            stats.Add(font.Texture.Id, tooltip.Utf8.Length - 1);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Rendering;
@@ -65,7 +66,7 @@ public sealed unsafe class TextureCache : IDisposable
         public int Width, Height;
         public bool Tiled;
         public State State;
-        public Task<byte[]>? Job;
+        public Task<Raster>? Job;
         /// <summary>Atlas page, or -1 for a texture of its own.</summary>
         public int Page = -1;
         public Texture2D Own;
@@ -76,9 +77,29 @@ public sealed unsafe class TextureCache : IDisposable
     private sealed class Page
     {
         public Texture2D Texture;
-        /// <summary>Pixels waiting for the first upload; null once the page is on the GPU.</summary>
-        public byte[]? Pixels;
-        public bool MipmapsStale;
+        /// <summary>Mip levels waiting for the first upload; null once the page is on the GPU.</summary>
+        public byte[]? Levels;
+    }
+
+    /// <summary>What a worker hands back: the mip chain of a raster, or of its atlas cell.</summary>
+    private sealed record Raster(byte[] Chain, int Levels, bool IsCell, int CellWidth, int CellHeight)
+    {
+        public static Raster Make(RasterCache disk, string art, int w, int h, bool forAtlas)
+        {
+            var rgba = disk.Get(ArtLibrary.Load(art), w, h);
+            return Of(rgba, w, h, forAtlas);
+        }
+
+        public static Raster Of(byte[] rgba, int w, int h, bool forAtlas)
+        {
+            if (forAtlas)
+            {
+                var cell = AtlasPacker.CellChain(rgba, w, h, out int cw, out int ch);
+                return new Raster(cell, AtlasPacker.CellLevels, true, cw, ch);
+            }
+            int levels = MipChain.FullCount(w, h);
+            return new Raster(MipChain.Build(rgba, w, h, levels), levels, false, 0, 0);
+        }
     }
 
     private struct PixelEntry
@@ -99,6 +120,10 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly RasterCache disk;
     private AtlasPacker? packer;
     private AtlasSlot whiteSlot, dotSlot;
+    private AtlasSlot? fontSlot;
+    private Font atlasFont;
+    private Rectangle* atlasRecs;
+    private bool defaultFontFiltered;
     private Texture2D ownSoftDot;
     private int rasterHeight;
 
@@ -123,6 +148,11 @@ public sealed unsafe class TextureCache : IDisposable
     public float InterfaceScale { get; private set; } = 1f;
 
     public int AtlasPages => pages.Count;
+
+    /// <summary>One line on where this run's art came from, for automated runs and tests.</summary>
+    public string Summary() =>
+        $"art: {entries.Count} rasters on {pages.Count} atlas page(s); {disk.DiskReads} read from the cache, " +
+        $"{disk.Rendered} drawn, {disk.Damaged} damaged";
 
     /// <summary>
     /// Follows the window height; a large change drops every texture so they are remade sharp.
@@ -163,7 +193,7 @@ public sealed unsafe class TextureCache : IDisposable
                 var t = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 return new SpriteTexture(t, new Rectangle(0, 0, 1, 1));
             }
-            EnsureAtlas();
+            ReadyAtlas();
             return new SpriteTexture(pages[whiteSlot.Page].Texture, Rect(whiteSlot));
         }
     }
@@ -175,21 +205,51 @@ public sealed unsafe class TextureCache : IDisposable
         {
             if (UseAtlas)
             {
-                EnsureAtlas();
+                ReadyAtlas();
                 return new SpriteTexture(pages[dotSlot.Page].Texture, Rect(dotSlot));
             }
             if (ownSoftDot.Id == 0)
             {
-                var pixels = SoftDotPixels(SoftDotSide);
-                Upload("soft dot", pixels, SoftDotSide, SoftDotSide, false, out ownSoftDot);
+                var chain = Raster.Of(SoftDotPixels(SoftDotSide), SoftDotSide, SoftDotSide, forAtlas: false);
+                Upload("soft dot", chain.Chain, SoftDotSide, SoftDotSide, chain.Levels, false, out ownSoftDot);
             }
             return new SpriteTexture(ownSoftDot, new Rectangle(0, 0, SoftDotSide, SoftDotSide));
         }
     }
 
+    /// <summary>The interface font: the default one, drawn from the atlas when there is one.</summary>
+    public Font Font
+    {
+        get
+        {
+            if (UseAtlas)
+            {
+                ReadyAtlas();
+                if (fontSlot != null) return atlasFont;
+            }
+            var font = Raylib.GetFontDefault();
+            if (!defaultFontFiltered)
+            {
+                // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                defaultFontFiltered = true;
+            }
+            return font;
+        }
+    }
+
+    private void ReadyAtlas()
+    {
+        if (packer != null && pages[whiteSlot.Page].Levels == null) return;
+        Rlgl.DrawRenderBatchActive();
+        EnsureAtlas();
+        FlushPages();
+    }
+
     /// <summary>
-    /// Makes the textures of everything the scene may draw, active or not, so the first frames
-    /// (and the first spawn of each kind) do not wait for art. Blocks until the workers are done.
+    /// Makes the textures of everything the scene may draw. What is shown now is waited for, so
+    /// the first frame is complete; inactive things (templates, closed panels, other backdrops)
+    /// keep arriving from the workers over the next frames, before anyone spawns or opens them.
     /// </summary>
     public void Prewarm(Scene scene)
     {
@@ -202,22 +262,46 @@ public sealed unsafe class TextureCache : IDisposable
             root.GetComponentsInChildren(images);
             root.GetComponentsInChildren(emitters);
         }
+        var now = new List<Entry>();
         foreach (var r in renderers)
         {
             if (r.Sprite == null) continue;
             bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
             var size = tiled ? r.Tile : r.DrawSize;
-            GetWorld(r.Sprite, size.X, size.Y, tiled, out _, wait: false);
+            Request(r.Sprite, size.X * WorldPixelsPerUnit, size.Y * WorldPixelsPerUnit, tiled, r.IsActiveAndEnabled, now);
         }
         foreach (var u in images)
-            if (u.Image != null) Get(u.Image, u.Size.X * InterfaceScale, u.Size.Y * InterfaceScale, false, out _, wait: false);
+            if (u.Image != null) Request(u.Image, u.Size.X * InterfaceScale, u.Size.Y * InterfaceScale, false, u.IsActiveAndEnabled, now);
         foreach (var p in emitters)
             if (p.Sprite != null)
             {
                 var (w, h) = ParticleSize(p);
-                GetWorld(p.Sprite, w, h, false, out _, wait: false);
+                Request(p.Sprite, w * WorldPixelsPerUnit, h * WorldPixelsPerUnit, false, false, now);
             }
-        WaitForPending();
+        foreach (var e in now) Wait(e);
+        Pump();
+    }
+
+    /// <summary>Waits until every raster asked for so far is in (benchmarks and tests).</summary>
+    public void Settle()
+    {
+        foreach (var e in pending) Wait(e);
+        Pump();
+    }
+
+    private void Request(Sprite sprite, float pixelW, float pixelH, bool tiled, bool shownNow, List<Entry> now)
+    {
+        if (sprite.Pixels != null) return;
+        Fit(pixelW, pixelH, out int w, out int h);
+        var e = Find(sprite.Art, w, h, tiled);
+        sprite.HostHandle = e.Index;
+        if (shownNow && e.State == State.Pending) now.Add(e);
+    }
+
+    private static void Wait(Entry e)
+    {
+        try { e.Job?.Wait(); }
+        catch (AggregateException) { /* reported when it is taken in */ }
     }
 
     /// <summary>World size a particle sprite is rasterised at: its largest size, so shrinking does not make a texture per size.</summary>
@@ -241,9 +325,6 @@ public sealed unsafe class TextureCache : IDisposable
         Integrate();
     }
 
-    private TextureLookup GetWorld(Sprite sprite, float worldW, float worldH, bool tiled, out SpriteTexture texture, bool wait) =>
-        Get(sprite, worldW * WorldPixelsPerUnit, worldH * WorldPixelsPerUnit, tiled, out texture, wait);
-
     private TextureLookup Get(Sprite sprite, float pixelW, float pixelH, bool tiled, out SpriteTexture texture) =>
         Get(sprite, pixelW, pixelH, tiled, out texture, WaitForLateArt);
 
@@ -263,7 +344,11 @@ public sealed unsafe class TextureCache : IDisposable
             e = Find(sprite.Art, w, h, tiled);
             sprite.HostHandle = e.Index;
         }
-        if (e.State == State.Pending && wait) WaitFor(e);
+        if (e.State == State.Pending && wait)
+        {
+            Wait(e);
+            Pump();
+        }
         switch (e.State)
         {
             case State.Ready:
@@ -315,28 +400,12 @@ public sealed unsafe class TextureCache : IDisposable
 
         var entry = new Entry { Art = art, Width = w, Height = h, Tiled = tiled, State = State.Pending, Index = entries.Count };
         var cache = disk;
-        entry.Job = Task.Run(() => cache.Get(ArtLibrary.Load(art), w, h));
+        bool forAtlas = UseAtlas && !tiled && w <= MaxAtlasRaster && h <= MaxAtlasRaster;
+        entry.Job = Task.Run(() => Raster.Make(cache, art, w, h, forAtlas));
         entries.Add(entry);
         pending.Add(entry);
         list.Add(entry.Index);
         return entry;
-    }
-
-    private void WaitFor(Entry e)
-    {
-        try { e.Job!.Wait(); }
-        catch (AggregateException) { /* reported when it is taken in */ }
-        Pump();
-    }
-
-    private void WaitForPending()
-    {
-        foreach (var e in pending)
-        {
-            try { e.Job!.Wait(); }
-            catch (AggregateException) { /* reported when it is taken in */ }
-        }
-        Pump();
     }
 
     /// <summary>Uploads what arrived: into atlas cells, tallest first so shelves pack tightly, or own textures.</summary>
@@ -355,10 +424,10 @@ public sealed unsafe class TextureCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var e in arrived)
         {
-            byte[] rgba;
+            Raster raster;
             try
             {
-                rgba = e.Job!.GetAwaiter().GetResult();
+                raster = e.Job!.GetAwaiter().GetResult();
             }
             catch (Exception ex) when (ex is KeyNotFoundException or IOException or InvalidDataException or ArgumentException)
             {
@@ -370,18 +439,18 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 e.Job = null;
             }
-            if (UseAtlas && !e.Tiled && e.Width <= MaxAtlasRaster && e.Height <= MaxAtlasRaster)
+            if (raster.IsCell)
             {
                 EnsureAtlas();
                 var slot = packer!.Place(e.Width, e.Height);
-                PutInPage(slot, rgba);
+                PutInPage(slot, raster.Chain);
                 e.Page = slot.Page;
                 e.Source = Rect(slot);
                 e.State = State.Ready;
             }
             else
             {
-                e.State = Upload(e.Art, rgba, e.Width, e.Height, e.Tiled, out e.Own) ? State.Ready : State.Failed;
+                e.State = Upload(e.Art, raster.Chain, e.Width, e.Height, raster.Levels, e.Tiled, out e.Own) ? State.Ready : State.Failed;
                 e.Source = new Rectangle(0, 0, e.Width, e.Height);
             }
         }
@@ -397,31 +466,57 @@ public sealed unsafe class TextureCache : IDisposable
         packer = new AtlasPacker(PageSide);
         var white = new byte[WhiteSide * WhiteSide * 4];
         white.AsSpan().Fill(255);
-        whiteSlot = packer.Place(WhiteSide, WhiteSide);
-        PutInPage(whiteSlot, white);
-        dotSlot = packer.Place(SoftDotSide, SoftDotSide);
-        PutInPage(dotSlot, SoftDotPixels(SoftDotSide));
-        FlushPages();
-        // Shapes (markers, rounded boxes) then draw from the same page as the sprites.
-        Raylib.SetShapesTexture(pages[whiteSlot.Page].Texture, new Rectangle(whiteSlot.X + WhiteSide / 2 - 1, whiteSlot.Y + WhiteSide / 2 - 1, 2, 2));
+        whiteSlot = Put(white, WhiteSide, WhiteSide);
+        dotSlot = Put(SoftDotPixels(SoftDotSide), SoftDotSide, SoftDotSide);
+        fontSlot = PutFont();
     }
 
-    private void PutInPage(in AtlasSlot slot, byte[] rgba)
+    private AtlasSlot Put(byte[] rgba, int w, int h)
     {
-        while (pages.Count <= slot.Page) pages.Add(new Page { Pixels = new byte[PageSide * PageSide * 4] });
-        var page = pages[slot.Page];
-        if (page.Pixels != null)
+        var slot = packer!.Place(w, h);
+        PutInPage(slot, Raster.Of(rgba, w, h, forAtlas: true).Chain);
+        return slot;
+    }
+
+    /// <summary>The default font's glyph sheet, copied onto the atlas so labels batch with icons.</summary>
+    private AtlasSlot? PutFont()
+    {
+        var font = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.Recs == null || font.GlyphCount <= 0) return null;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
         {
-            AtlasPacker.Blit(page.Pixels, PageSide, slot, rgba);
+            if (image.Data == null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            if (!packer!.Fits(w, h)) return null;
+            var rgba = new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
+            return Put(rgba, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void PutInPage(in AtlasSlot slot, byte[] cellChain)
+    {
+        while (pages.Count <= slot.Page) pages.Add(new Page { Levels = new byte[MipChain.Offset(PageSide, PageSide, AtlasPacker.CellLevels)] });
+        var page = pages[slot.Page];
+        if (page.Levels != null)
+        {
+            AtlasPacker.CopyCell(page.Levels, PageSide, slot, cellChain);
             return;
         }
-        // Already on the GPU: send just the cell, then remake the page's mipmaps once.
-        var cell = new byte[slot.CellWidth * slot.CellHeight * 4];
-        var local = slot with { CellX = 0, CellY = 0, X = slot.X - slot.CellX, Y = slot.Y - slot.CellY };
-        AtlasPacker.Blit(cell, slot.CellWidth, local, rgba);
-        fixed (byte* p = cell)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(slot.CellX, slot.CellY, slot.CellWidth, slot.CellHeight), p);
-        page.MipmapsStale = true;
+        // Already on the GPU: write just the cell, level by level. The page samples no level past
+        // the cells' own, so nothing else goes stale.
+        if (!GlNative.CanWriteLevels) throw new HostException("OpenGL's texture functions are missing");
+        for (int level = 0; level < AtlasPacker.CellLevels; level++)
+        {
+            int cw = slot.CellWidth >> level, ch = slot.CellHeight >> level;
+            var data = cellChain.AsSpan(MipChain.Offset(slot.CellWidth, slot.CellHeight, level), cw * ch * 4);
+            GlNative.WriteLevel(page.Texture.Id, level, slot.CellX >> level, slot.CellY >> level, cw, ch, data);
+        }
     }
 
     private void FlushPages()
@@ -429,17 +524,31 @@ public sealed unsafe class TextureCache : IDisposable
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
-            if (page.Pixels != null)
+            if (page.Levels == null) continue;
+            if (!Upload($"atlas page {i}", page.Levels, PageSide, PageSide, AtlasPacker.CellLevels, false, out page.Texture))
+                throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page");
+            // Deeper levels would mix cells; they are never made, so they must never be sampled.
+            GlNative.SetMaxLevel(page.Texture.Id, AtlasPacker.CellLevels - 1);
+            page.Levels = null;
+            if (i == whiteSlot.Page) ShareWithShapes();
+        }
+    }
+
+    private void ShareWithShapes()
+    {
+        // Shapes (markers, rounded boxes) then draw from the same page as the sprites.
+        var w = whiteSlot;
+        Raylib.SetShapesTexture(pages[w.Page].Texture, new Rectangle(w.X + WhiteSide / 2 - 1, w.Y + WhiteSide / 2 - 1, 2, 2));
+        if (fontSlot is { } f)
+        {
+            var font = Raylib.GetFontDefault();
+            if (atlasRecs == null) atlasRecs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int g = 0; g < font.GlyphCount; g++)
             {
-                if (!Upload($"atlas page {i}", page.Pixels, PageSide, PageSide, false, out page.Texture))
-                    throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page");
-                page.Pixels = null;
+                var r = font.Recs[g];
+                atlasRecs[g] = new Rectangle(r.X + f.X, r.Y + f.Y, r.Width, r.Height);
             }
-            else if (page.MipmapsStale)
-            {
-                Raylib.GenTextureMipmaps(ref page.Texture);
-                page.MipmapsStale = false;
-            }
+            atlasFont = font with { Texture = pages[f.Page].Texture, Recs = atlasRecs };
         }
     }
 
@@ -477,7 +586,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (pixels.Width > MaxSide || pixels.Height > MaxSide)
                 Report(sprite.Art, $"{pixels.Width}x{pixels.Height} pixels is over the {MaxSide} px limit");
             else
-                e.Ok = Upload(sprite.Art, pixels.Rgba, pixels.Width, pixels.Height, tiled, out e.Texture);
+                e.Ok = Upload(sprite.Art, pixels.Rgba, pixels.Width, pixels.Height, 1, tiled, out e.Texture);
             // Failures are kept too, so a bad picture costs one attempt, not one per frame.
             pixelEntries[sprite] = e;
         }
@@ -493,16 +602,17 @@ public sealed unsafe class TextureCache : IDisposable
         pixelEntries.Clear();
     }
 
-    private bool Upload(string art, byte[] rgba, int w, int h, bool tiled, out Texture2D texture)
+    /// <summary>Uploads a mip chain (<paramref name="levels"/> levels, 1 = make them on the GPU).</summary>
+    private bool Upload(string art, byte[] chain, int w, int h, int levels, bool tiled, out Texture2D texture)
     {
-        fixed (byte* pixels = rgba)
+        fixed (byte* pixels = chain)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = w,
                 Height = h,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
@@ -512,7 +622,7 @@ public sealed unsafe class TextureCache : IDisposable
             Report(art, $"the GPU refused a {w}x{h} texture");
             return false;
         }
-        Raylib.GenTextureMipmaps(ref texture);
+        if (levels <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Clamped edges keep a sprite's border from picking up its opposite side when filtered.
         Raylib.SetTextureWrap(texture, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -527,11 +637,7 @@ public sealed unsafe class TextureCache : IDisposable
     private void UnloadAll()
     {
         // Rasters still on their way are dropped with their entries.
-        foreach (var e in pending)
-        {
-            try { e.Job!.Wait(); }
-            catch (AggregateException) { }
-        }
+        foreach (var e in pending) Wait(e);
         pending.Clear();
         Rlgl.DrawRenderBatchActive();
         foreach (var e in entries)
@@ -539,6 +645,9 @@ public sealed unsafe class TextureCache : IDisposable
         foreach (var p in pages)
             if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
         if (packer != null) Raylib.SetShapesTexture(default, default);
+        if (atlasRecs != null) NativeMemory.Free(atlasRecs);
+        atlasRecs = null;
+        fontSlot = null;
         pages.Clear();
         packer = null;
         entries.Clear();

@@ -28,7 +28,7 @@ internal static class WindowSetup
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return new Opened(null, false);
 
-        string? renderer = GlInfo.Renderer();
+        string? renderer = GlNative.Renderer();
         if (renderer != null && renderer != lastRenderer) WriteNote(notePath, renderer, log);
         return new Opened(renderer, msaa);
     }

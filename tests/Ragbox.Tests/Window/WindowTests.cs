@@ -16,7 +16,7 @@ namespace Ragbox.Tests.Window;
 /// The one test that opens a real window: the desktop binary runs the play room under a virtual
 /// screen, a script grabs a standing figure and carries it off, and the screenshots must show it.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
     private const int Height = 720;

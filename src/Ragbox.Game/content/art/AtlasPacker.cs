@@ -19,6 +19,8 @@ public sealed class AtlasPacker
     public const int Padding = 8;
     /// <summary>Cell grid; 16 keeps mip levels 0 to 4 free of neighbours.</summary>
     public const int CellAlign = 16;
+    /// <summary>Mip levels of a page (0 to 4): each one's texels of a cell come from that cell alone.</summary>
+    public const int CellLevels = 5;
 
     private sealed class Shelf
     {
@@ -100,6 +102,19 @@ public sealed class AtlasPacker
     }
 
     /// <summary>
+    /// The cell a raster gets, with its padding filled, as <see cref="CellLevels"/> mip levels
+    /// (<see cref="MipChain"/> layout): everything a page needs of it, made off the main thread.
+    /// </summary>
+    public static byte[] CellChain(ReadOnlySpan<byte> rgba, int width, int height, out int cellWidth, out int cellHeight)
+    {
+        cellWidth = CellSide(width);
+        cellHeight = CellSide(height);
+        var cell = new byte[cellWidth * cellHeight * 4];
+        Blit(cell, cellWidth, new AtlasSlot(0, 0, 0, cellWidth, cellHeight, Padding, Padding, width, height), rgba);
+        return MipChain.Build(cell, cellWidth, cellHeight, CellLevels);
+    }
+
+    /// <summary>
     /// Copies a raster into its cell of a page (RGBA8888, <paramref name="pageSide"/> pixels a
     /// row), filling the rest of the cell with the nearest edge pixel: what clamped sampling of
     /// the raster's own texture would read there.
@@ -123,6 +138,24 @@ public sealed class AtlasPacker
             for (int i = 0; i < left; i++) first.CopyTo(dst.Slice(i * 4, 4));
             src.CopyTo(dst.Slice(left * 4, rowBytes));
             for (int i = 0; i < right; i++) last.CopyTo(dst.Slice((left + slot.Width + i) * 4, 4));
+        }
+    }
+
+    /// <summary>
+    /// Writes a cell's <see cref="CellLevels"/> levels (from <see cref="CellChain"/>) into a page's
+    /// levels (<see cref="MipChain"/> layout of a <paramref name="pageSide"/> page, at least that many levels).
+    /// </summary>
+    public static void CopyCell(Span<byte> pageChain, int pageSide, in AtlasSlot slot, ReadOnlySpan<byte> cellChain)
+    {
+        for (int level = 0; level < CellLevels; level++)
+        {
+            int side = pageSide >> level;
+            int cw = slot.CellWidth >> level, ch = slot.CellHeight >> level;
+            int x = slot.CellX >> level, y = slot.CellY >> level;
+            var src = cellChain.Slice(MipChain.Offset(slot.CellWidth, slot.CellHeight, level), cw * ch * 4);
+            var dst = pageChain[MipChain.Offset(pageSide, pageSide, level)..];
+            for (int row = 0; row < ch; row++)
+                src.Slice(row * cw * 4, cw * 4).CopyTo(dst.Slice(((y + row) * side + x) * 4, cw * 4));
         }
     }
 }
