@@ -17,8 +17,9 @@ namespace Ragbox.Desktop;
 /// as the machine goes (no frame cap, no vsync), at the starting zoom and fully zoomed out.
 /// Prints one line per case: median and 99th-percentile frame time, the shares of drawing,
 /// physics and the game's own code (game = the scene's step without physics), the part of the
-/// drawing share spent presenting (the renderer's work on the batched frame and the swap), and
-/// draw calls and texture changes per frame.
+/// drawing share spent presenting (waiting for the renderer to finish the frame, and the swap),
+/// and draw calls and texture changes per frame. Frames run in the game's order: the renderer
+/// works on one frame while the next step runs.
 /// </summary>
 public sealed class DrawBench
 {
@@ -38,6 +39,7 @@ public sealed class DrawBench
     private readonly DrawStats stats = new();
 
     public DrawBench(RunOptions options) => this.options = options;
+
 
     private readonly record struct Case(string Zoom, float OrthographicSize);
 
@@ -65,7 +67,7 @@ public sealed class DrawBench
         try
         {
             textures.SetWindowHeight(Raylib.GetRenderHeight());
-            var world = new WorldRenderer(textures, stats);
+            var world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
             var ui = new InterfaceRenderer(textures, stats);
             var cases = new[] { new Case("default", PlayScene.CameraStartSize), new Case("zoomed-out", display.MaxZoom) };
             foreach (var c in cases)
@@ -107,24 +109,31 @@ public sealed class DrawBench
         double drawTicks = 0, stepTicks = 0, presentTicks = 0;
         long physicsBefore = 0;
         long drawCalls = 0, textureChanges = 0;
+        bool open = false;
         for (int i = -SettleFrames; i < frames; i++)
         {
             if (i == 0) physicsBefore = scene.Physics.StepTicks;
+            // The game's own order: step, show the frame drawn before the step, draw the next.
             long t0 = Stopwatch.GetTimestamp();
             cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             scene.Step(GameHost.AutomationFrameTime);
             input.EndFrame();
             long t1 = Stopwatch.GetTimestamp();
-            long present = DrawFrame(scene, cam, textures, world, ui);
+            if (open) Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
+            Submit(scene, cam, textures, world, ui);
+            open = true;
+            long t3 = Stopwatch.GetTimestamp();
+            long present = t2 - t1;
             if (i < 0) continue;
-            total[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
+            total[i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
             stepTicks += t1 - t0;
-            drawTicks += t2 - t1;
+            drawTicks += t3 - t1;
             presentTicks += present;
             drawCalls += stats.DrawCalls;
             textureChanges += stats.TextureChanges;
         }
+        if (open) Raylib.EndDrawing();
         double physicsTicks = scene.Physics.StepTicks - physicsBefore;
         double all = stepTicks + drawTicks;
         Array.Sort(total);
@@ -135,8 +144,8 @@ public sealed class DrawBench
             $"{100 * (stepTicks - physicsTicks) / all,6:0} {100 * presentTicks / all,9:0} {drawCalls / (double)frames,11:0.0} {textureChanges / (double)frames,16:0.0}");
     }
 
-    /// <summary>Draws one frame; returns the ticks spent presenting it (the GPU's work and the swap).</summary>
-    private long DrawFrame(Scene scene, Ragbox.Engine.Rendering.Camera cam, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    /// <summary>Draws one frame and hands it to the renderer; the next iteration presents it.</summary>
+    private void Submit(Scene scene, Ragbox.Engine.Rendering.Camera cam, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
     {
         stats.BeginFrame();
         if (textures.SetWindowHeight(Raylib.GetRenderHeight())) textures.Prewarm(scene);
@@ -145,9 +154,8 @@ public sealed class DrawBench
         Raylib.ClearBackground(cam.Background.ToRaylib());
         world.Draw(scene, cam);
         ui.Draw(scene, scene.InterfaceLayout());
-        long submitted = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        return Stopwatch.GetTimestamp() - submitted;
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
     }
 
     /// <summary>Rows of figures centred under the starting view, each row on its own shelf.</summary>

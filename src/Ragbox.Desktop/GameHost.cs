@@ -11,7 +11,9 @@ namespace Ragbox.Desktop;
 /// <summary>
 /// The window around a scene, in four parts: Init opens the window, audio and the first scene;
 /// each frame Update feeds input and steps the scene, Draw paints it; Unload gives everything
-/// back. Scene loads asked for during a frame happen after its Draw.
+/// back. Scene loads asked for during a frame happen after its Draw. Draw hands the frame to the
+/// renderer and Present swaps it after the next Update, so the GPU (or a software renderer's
+/// threads) draws while the next step runs.
 /// </summary>
 public sealed class GameHost
 {
@@ -42,6 +44,8 @@ public sealed class GameHost
     private Scene? scene;
     private int errorsSeen;
     private int frame;
+    // The frame Draw submitted and Present has not shown yet; 0 when none.
+    private int drawnFrame;
 
     public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script)
     {
@@ -65,7 +69,10 @@ public sealed class GameHost
             while (!Raylib.WindowShouldClose())
             {
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                // The previous frame is presented after this step, so a software renderer
+                // rasterises it while the step runs instead of after it.
                 Update(dt);
+                Present();
                 Draw();
                 SwitchSceneIfAsked();
                 if (options.Automated && frame >= FrameBudget) break;
@@ -74,6 +81,7 @@ public sealed class GameHost
         }
         finally
         {
+            Present();
             Unload();
         }
         if (options.Automated && errors.Count > 0)
@@ -94,7 +102,7 @@ public sealed class GameHost
             throw new HostException("no display: set DISPLAY (or WAYLAND_DISPLAY), or run under Xvfb");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
-        WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
+        var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
             settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
             throw new HostException("could not open a window (is there a display? set DISPLAY or run under Xvfb)");
@@ -126,7 +134,7 @@ public sealed class GameHost
             WaitForLateArt = options.Automated,
         };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
-        world = new WorldRenderer(textures, stats);
+        world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
         ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
     }
@@ -168,9 +176,20 @@ public sealed class GameHost
         foreach (var path in screenshotsThisFrame)
             if (ScreenCapture.Save(path, log)) log.Info($"frame {frame}: screenshot {path}");
         screenshotsThisFrame.Clear();
+        // Hands the frame to the renderer now; Present swaps it once the next step is done.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        drawnFrame = frame;
+    }
+
+    /// <summary>Shows the frame Draw submitted, if one is waiting.</summary>
+    public void Present()
+    {
+        if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
         Raylib.EndDrawing();
-        if (frame == 1 && options.Automated)
-            log.Info($"first frame of {s.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
+        if (drawnFrame == 1 && options.Automated)
+            log.Info($"first frame of {scene!.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
+        drawnFrame = 0;
     }
 
     public void Unload()

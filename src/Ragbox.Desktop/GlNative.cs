@@ -24,6 +24,7 @@ internal static unsafe class GlNative
     private static bool resolved;
     private static delegate* unmanaged<uint, byte*> getString;
     private static delegate* unmanaged<uint, uint, void> bindTexture;
+    private static delegate* unmanaged<void> flush;
     private static delegate* unmanaged<uint, uint, int, void> texParameteri;
     private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> texSubImage2D;
 
@@ -44,6 +45,13 @@ internal static unsafe class GlNative
         if (getString == null) return null;
         byte* text = getString(GlRenderer);
         return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+    }
+
+    /// <summary>Hands the commands issued so far to the driver, which may start on them at once.</summary>
+    public static void Flush()
+    {
+        Resolve();
+        if (flush != null) flush();
     }
 
     /// <summary>Limits sampling to mip levels 0 to <paramref name="maxLevel"/>.</summary>
@@ -72,6 +80,7 @@ internal static unsafe class GlNative
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) getString = (delegate* unmanaged<uint, byte*>)fn;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out fn)) flush = (delegate* unmanaged<void>)fn;
             if (NativeLibrary.TryGetExport(lib, "glBindTexture", out fn)) bindTexture = (delegate* unmanaged<uint, uint, void>)fn;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out fn)) texParameteri = (delegate* unmanaged<uint, uint, int, void>)fn;
             if (NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out fn)) texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)fn;

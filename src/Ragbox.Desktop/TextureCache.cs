@@ -134,6 +134,8 @@ public sealed unsafe class TextureCache : IDisposable
         this.log = log;
         this.disk = disk;
         UseAtlas = useAtlas;
+        // Off the main thread; entries it removes under a reader just read as misses.
+        Task.Run(disk.Prune);
     }
 
     public bool UseAtlas { get; }

@@ -196,6 +196,9 @@ public sealed class WorldRenderer
     // multisampling; they draw from the atlas's white spot, so they batch with the sprites.
     private const float EdgeRampPx = 1f;
 
+    /// <summary>Draw lines with soft edges; off when multisampling already smooths them.</summary>
+    public bool SoftEdges { get; init; } = true;
+
     private void DrawLine(LineRenderer l, Camera cam, float ppu)
     {
         var a = cam.WorldToScreen(l.StartPoint);
@@ -210,10 +213,11 @@ public sealed class WorldRenderer
         var cb = Tinted(l.EndColor, l.Material).ToRaylib();
         // Coverage ramps over a pixel centred on the true edge; a line thinner than that ramp is
         // drawn fainter rather than wider.
-        float ia = MathF.Max(wa - EdgeRampPx / 2, 0), oa = wa + EdgeRampPx / 2;
-        float ib = MathF.Max(wb - EdgeRampPx / 2, 0), ob = wb + EdgeRampPx / 2;
-        var coreA = Faded(ca, MathF.Min(1f, 2 * wa / EdgeRampPx));
-        var coreB = Faded(cb, MathF.Min(1f, 2 * wb / EdgeRampPx));
+        float ramp = SoftEdges ? EdgeRampPx : 0f;
+        float ia = MathF.Max(wa - ramp / 2, 0), oa = wa + ramp / 2;
+        float ib = MathF.Max(wb - ramp / 2, 0), ob = wb + ramp / 2;
+        var coreA = SoftEdges ? Faded(ca, MathF.Min(1f, 2 * wa / EdgeRampPx)) : ca;
+        var coreB = SoftEdges ? Faded(cb, MathF.Min(1f, 2 * wb / EdgeRampPx)) : cb;
         var clearA = Faded(ca, 0f);
         var clearB = Faded(cb, 0f);
 
@@ -225,11 +229,14 @@ public sealed class WorldRenderer
         Rlgl.TexCoord2f(u, v);
         // Core, then the two soft edges; the width and colour may change along the line.
         Quad(a + n * ia, a - n * ia, b - n * ib, b + n * ib, coreA, coreA, coreB, coreB);
-        Quad(a + n * oa, a + n * ia, b + n * ib, b + n * ob, clearA, coreA, coreB, clearB);
-        Quad(a - n * ia, a - n * oa, b - n * ob, b - n * ib, coreA, clearA, clearB, coreB);
+        if (SoftEdges)
+        {
+            Quad(a + n * oa, a + n * ia, b + n * ib, b + n * ob, clearA, coreA, coreB, clearB);
+            Quad(a - n * ia, a - n * oa, b - n * ob, b - n * ib, coreA, clearA, clearB, coreB);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        stats.Add(white.Texture.Id, 3);
+        stats.Add(white.Texture.Id, SoftEdges ? 3 : 1);
     }
 
     private static Color Faded(Color c, float share) => new(c.R, c.G, c.B, (byte)MathF.Round(c.A * share));

@@ -116,4 +116,19 @@ public sealed class RasterCacheTests : IDisposable
             File.Delete(root + "-file");
         }
     }
+
+    [Fact]
+    public void Pruning_drops_older_cache_versions_and_keeps_the_current_entries()
+    {
+        var svg = ArtLibrary.Load("ui/play");
+        new RasterCache(root).Get(svg, 40, 40);
+        var old = Directory.CreateDirectory(Path.Combine(root, "rasters-v0"));
+        File.WriteAllBytes(Path.Combine(old.FullName, "stale.px"), new byte[100]);
+
+        var cache = new RasterCache(root);
+        cache.Prune();
+        Assert.False(Directory.Exists(old.FullName), "entries of an older cache version were kept");
+        cache.Get(svg, 40, 40);
+        Assert.Equal((1, 0), (cache.DiskReads, cache.Rendered));
+    }
 }

@@ -24,6 +24,12 @@ public sealed class RasterCache
     // Nothing the game draws is bigger than this; a header that claims more is damage.
     private const int MaxSide = 4096;
 
+    // Window sizes come and go; past this the oldest entries make room.
+    private const long MaxBytes = 256L << 20;
+    private const long PruneToBytes = 128L << 20;
+    private static readonly TimeSpan TouchAfter = TimeSpan.FromDays(1);
+
+    private readonly string? root;
     private readonly string? folder;
     private readonly ILog? log;
     private int diskReads, rendered, damaged, written;
@@ -31,6 +37,7 @@ public sealed class RasterCache
     /// <param name="root">The cache folder (see <see cref="DefaultFolder"/>); null keeps nothing on disk.</param>
     public RasterCache(string? root, ILog? log = null)
     {
+        this.root = root;
         folder = root == null ? null : Path.Combine(root, $"rasters-v{Version}");
         this.log = log;
     }
@@ -69,6 +76,7 @@ public sealed class RasterCache
         if (path != null && TryRead(path, svgHash, width, height) is { } cached)
         {
             Interlocked.Increment(ref diskReads);
+            Touch(path);
             return cached;
         }
         var pixels = SvgRasterizer.RenderRgba(svgText, width, height);
@@ -174,6 +182,46 @@ public sealed class RasterCache
             // The raster is still good for this run; the next launch just draws it again.
             log?.Info($"raster cache entry {Path.GetFileName(path)} could not be written: {ex.Message}");
             try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Marks an entry as still in use, at most once a day, so pruning keeps it.</summary>
+    private static void Touch(string path)
+    {
+        try
+        {
+            var now = DateTime.UtcNow;
+            if (now - File.GetLastWriteTimeUtc(path) > TouchAfter) File.SetLastWriteTimeUtc(path, now);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Removes entries of older cache versions, and the least recently used entries once the
+    /// cache outgrows its budget. Safe to run beside readers: an entry deleted under one is a miss.
+    /// </summary>
+    public void Prune()
+    {
+        if (root == null || !Directory.Exists(root)) return;
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(root, "rasters-v*"))
+                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(folder!), StringComparison.Ordinal))
+                    Directory.Delete(dir, recursive: true);
+            if (!Directory.Exists(folder)) return;
+            var files = new DirectoryInfo(folder).GetFiles();
+            long total = files.Sum(f => f.Length);
+            if (total <= MaxBytes) return;
+            foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+            {
+                if (total <= PruneToBytes) break;
+                total -= f.Length;
+                f.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Info($"raster cache in {root} could not be tidied: {ex.Message}");
         }
     }
 }
