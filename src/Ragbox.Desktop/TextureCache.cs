@@ -6,19 +6,6 @@ using Ragbox.Game.Content.Art;
 
 namespace Ragbox.Desktop;
 
-/// <summary>A texture and the rectangle of it that holds one picture, in texture pixels.</summary>
-public readonly record struct SpriteTexture(Texture2D Texture, Rectangle Source);
-
-/// <summary>What a texture lookup found.</summary>
-public enum TextureLookup
-{
-    Ready,
-    /// <summary>Its raster is still being made on a worker thread; draw nothing this frame.</summary>
-    Pending,
-    /// <summary>The art cannot be drawn; draw the marker box.</summary>
-    Failed,
-}
-
 /// <summary>
 /// Turns the game's SVG art into textures, once per art and pixel size. Rasters come from the
 /// disk cache or are rendered on worker threads; only uploads happen here, on the main thread.
@@ -431,8 +418,9 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 raster = e.Job!.GetAwaiter().GetResult();
             }
-            catch (Exception ex) when (ex is KeyNotFoundException or IOException or InvalidDataException or ArgumentException)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
+                // Whatever went wrong on the worker costs this art only, never the frame.
                 e.State = State.Failed;
                 Report(e.Art, ex.Message);
                 continue;

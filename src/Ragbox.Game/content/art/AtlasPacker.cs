@@ -1,12 +1,6 @@
 namespace Ragbox.Game.Content.Art;
 
 /// <summary>
-/// Where one raster sits in an atlas: its cell (the raster plus the padding ring that belongs to
-/// it alone) and the raster's own rectangle inside the cell, in page pixels.
-/// </summary>
-public readonly record struct AtlasSlot(int Page, int CellX, int CellY, int CellWidth, int CellHeight, int X, int Y, int Width, int Height);
-
-/// <summary>
 /// Packs rasters into square atlas pages on shelves, one at a time, so late arrivals go where
 /// the earlier ones left room. Every cell starts on a multiple of <see cref="CellAlign"/> and is a
 /// multiple of it in size, and the raster keeps <see cref="Padding"/> pixels to its cell's edge:

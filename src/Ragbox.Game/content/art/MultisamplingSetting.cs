@@ -2,15 +2,6 @@ using Ragbox.Engine.Platform;
 
 namespace Ragbox.Game.Content.Art;
 
-/// <summary>Whether the window is opened with 4x multisampling.</summary>
-public enum Multisampling
-{
-    Off = 0,
-    On = 1,
-    /// <summary>On, except on a software renderer, where the resolve costs more than it gives.</summary>
-    Automatic = 2,
-}
-
 /// <summary>
 /// The multisampling choice in the settings file ("msaa" = 0 off, 1 on, 2 automatic). Sprites are
 /// already smooth-edged rasters and lines are drawn with soft edges, so multisampling only polishes
