@@ -7,8 +7,9 @@ namespace Ragbox.Tests.Window;
 
 /// <summary>
 /// Art in the real window: a second launch reads every raster back from the disk cache, a damaged
-/// entry is drawn again without changing the picture, and sprites drawn from the shared atlas look
-/// as they do drawn from textures of their own, while the frame binds far fewer textures.
+/// entry is drawn again without changing the picture, and sprites, icons, labels and ropes drawn
+/// from the shared atlas look as they do drawn from textures of their own, while the frame binds
+/// far fewer textures.
 /// </summary>
 public sealed partial class WindowTests
 {
@@ -25,11 +26,28 @@ public sealed partial class WindowTests
         var dir = Directory.CreateTempSubdirectory("ragbox-art-");
         try
         {
-            // Figures of every kind spread over the floor, their labels and icons in view.
+            // Figures of every kind spread over the floor, two of them tied by a rope, and the pan
+            // button switched on: its lit icon is art no one drew before, so it joins the atlas late.
+            var play = GameScenes.Build(GameScenes.PlayIndex, new Ragbox.Engine.Core.SceneServices { Seed = Seed });
+            var cam = play.MainCamera!;
+            cam.SetViewport(Width, Height);
+            var layout = play.InterfaceLayout();
+            UiRectOf(play, "moveButton", layout, out var pan);
+            UiRectOf(play, "ropeButton", layout, out var rope);
             var script = new System.Text.StringBuilder();
             var kinds = GameScenes.FigureKinds;
             for (int i = 0; i < kinds.Count; i++)
                 script.AppendLine(CultureInfo.InvariantCulture, $"5 place {kinds[i]} {-8 + i * 2.3f:0.0} -5.5");
+            var chestA = cam.WorldToScreen(new System.Numerics.Vector2(-8 + 1 * 2.3f, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 2.05f));
+            var chestB = cam.WorldToScreen(new System.Numerics.Vector2(-8 + 5 * 2.3f, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 2.05f));
+            foreach (var (frame, verb) in new[]
+            {
+                (60, $"move {rope.Center.X:0} {rope.Center.Y:0}"), (61, "down"), (62, "up"),
+                (70, $"move {chestA.X:0} {chestA.Y:0}"), (71, "down"), (72, "up"),
+                (78, $"move {chestB.X:0} {chestB.Y:0}"), (79, "down"), (80, "up"),
+                (84, $"move {pan.Center.X:0} {pan.Center.Y:0}"), (85, "down"), (86, "up"),
+            })
+                script.AppendLine(CultureInfo.InvariantCulture, $"{frame} {verb}");
             string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
             (ArtReport report, SKBitmap shot) Run(string name, params string[] extra)
             {
@@ -51,6 +69,8 @@ public sealed partial class WindowTests
             Assert.True(cold.Drawn > 50 && cold.Read == 0, $"a first launch should draw its art: {cold}");
             Assert.True(coldShot.Pixels.Select(c => (uint)c).Distinct().Count() >= 200, "the room looks blank");
             Assert.True(coldShot.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
+            double lit = OrangeShare(coldShot, pan);
+            Assert.True(lit > 0.3, $"the pan button's lit icon did not show ({lit:P0} of it orange)");
 
             var (warm, warmShot) = Run("warm");
             using var _w = warmShot;
@@ -83,6 +103,23 @@ public sealed partial class WindowTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    private static void UiRectOf(Ragbox.Engine.Core.Scene scene, string name, Ragbox.Engine.Rendering.UiLayout layout, out Ragbox.Engine.Rendering.UiRect rect) =>
+        rect = layout.Bounds(Find(scene, name).GetComponent<Ragbox.Engine.Rendering.UiElement>()!);
+
+    /// <summary>Share of a window rectangle painted in the lit buttons' orange.</summary>
+    private static double OrangeShare(SKBitmap shot, Ragbox.Engine.Rendering.UiRect r)
+    {
+        int orange = 0, total = 0;
+        for (int y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+            for (int x = (int)r.X; x < (int)(r.X + r.Width); x++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red > 200 && c.Green is > 90 and < 200 && c.Blue < 100) orange++;
+                total++;
+            }
+        return total == 0 ? 0 : orange / (double)total;
     }
 
     private static int MaxDifference(SKBitmap a, SKBitmap b)
