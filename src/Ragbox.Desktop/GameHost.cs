@@ -3,6 +3,7 @@ using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Content.Art;
 using Ragbox.Game.Content.Scenes;
 
 namespace Ragbox.Desktop;
@@ -11,7 +12,9 @@ namespace Ragbox.Desktop;
 /// The window around a scene, in four parts: Init opens the window, audio and the first scene;
 /// each frame Update feeds input and steps the scene, Draw paints it; Unload gives everything
 /// back. Scene loads asked for during a frame happen after its Draw; the old scene is unloaded
-/// first (see <see cref="SceneSession"/>).
+/// first (see <see cref="SceneSession"/>). Draw hands the frame to the
+/// renderer and Present swaps it after the next Update, so the GPU (or a software renderer's
+/// threads) draws while the next step runs.
 /// </summary>
 public sealed class GameHost
 {
@@ -32,6 +35,7 @@ public sealed class GameHost
     private readonly SceneSwitcher switcher = new();
     private readonly List<string> screenshotsThisFrame = new();
     private readonly List<string> screenshotFailures = new();
+    private readonly DrawStats stats = new();
     private TextureCache? textures;
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
@@ -39,6 +43,8 @@ public sealed class GameHost
     private DesktopHttpClient? http;
     private SceneSession? session;
     private int frame;
+    // The frame Draw submitted and Present has not shown yet; 0 when none.
+    private int drawnFrame;
 
     public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script)
     {
@@ -67,7 +73,10 @@ public sealed class GameHost
             while (!Raylib.WindowShouldClose())
             {
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                // The previous frame is presented after this step, so a software renderer
+                // rasterises it while the step runs instead of after it.
                 Update(dt);
+                Present();
                 Draw();
                 SwitchSceneIfAsked();
                 if (options.Automated && frame >= FrameBudget) break;
@@ -76,6 +85,7 @@ public sealed class GameHost
         }
         finally
         {
+            Present();
             Unload();
         }
         var errors = Errors;
@@ -98,8 +108,9 @@ public sealed class GameHost
         // The window library crashes rather than fails when it finds no display, so ask first.
         if (DisplayCheck.Problem() is { } problem) throw new HostException(problem);
         RaylibLog.RouteTo(log);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
+        var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
+            settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
             throw new HostException("could not open a window (the display has no usable OpenGL?); see the messages above");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
@@ -116,7 +127,7 @@ public sealed class GameHost
         {
             Input = input,
             Audio = audio,
-            Settings = new SettingsOverlay(new FileSettingsStore(FileSettingsStore.DefaultPath(), log), options.Settings),
+            Settings = new SettingsOverlay(settings, options.Settings),
             Platform = PlatformInfo.Current(),
             Log = log,
             Loader = switcher,
@@ -126,10 +137,14 @@ public sealed class GameHost
         };
         session = new SceneSession(services,
             options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
-        textures = new TextureCache(log);
+        textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
+        {
+            // A screenshot must not depend on how fast the workers were.
+            WaitForLateArt = options.Automated,
+        };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
-        world = new WorldRenderer(textures);
-        ui = new InterfaceRenderer(textures);
+        world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+        ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
     }
 
@@ -154,7 +169,9 @@ public sealed class GameHost
     {
         var s = CurrentScene;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        textures!.SetWindowHeight(h);
+        if (textures!.SetWindowHeight(h)) textures.Prewarm(s);
+        textures.Pump();
+        stats.BeginFrame();
         var cam = s.MainCamera is { IsAlive: true } c ? c : null;
         cam?.SetViewport(w, h);
 
@@ -175,7 +192,20 @@ public sealed class GameHost
             else log.Info($"frame {frame}: screenshot {path}");
         }
         screenshotsThisFrame.Clear();
+        // Hands the frame to the renderer now; Present swaps it once the next step is done.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        drawnFrame = frame;
+    }
+
+    /// <summary>Shows the frame Draw submitted, if one is waiting.</summary>
+    public void Present()
+    {
+        if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
         Raylib.EndDrawing();
+        if (drawnFrame == 1 && options.Automated)
+            log.Info($"first frame of {CurrentScene.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
+        drawnFrame = 0;
     }
 
     public void Unload()
@@ -185,6 +215,12 @@ public sealed class GameHost
         // Removal hooks run on the way out too, while audio is still there to stop.
         session?.UnloadCurrent();
         http?.Dispose();
+        if (options.Automated && textures != null)
+        {
+            // Counted once every raster asked for is in, so a run reports the same each time.
+            textures.Settle();
+            log.Info($"{textures.Summary()}; last frame: {stats.DrawCalls} draw calls, {stats.TextureChanges} texture changes");
+        }
         textures?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -23,24 +23,23 @@ public sealed unsafe class InterfaceRenderer
     }
 
     private readonly TextureCache textures;
+    private readonly DrawStats stats;
     // Text is handed to raylib as NUL-terminated UTF-8; encoding only when the string changes
     // keeps labels from allocating every frame.
     private readonly Dictionary<UiElement, TextCache> texts = new(ReferenceEqualityComparer.Instance);
     private InterfaceItem[] items = new InterfaceItem[64];
     private Font font;
-    private bool fontReady;
 
-    public InterfaceRenderer(TextureCache textures) => this.textures = textures;
+    public InterfaceRenderer(TextureCache textures, DrawStats stats)
+    {
+        this.textures = textures;
+        this.stats = stats;
+    }
 
     public void Draw(Scene scene, UiLayout layout)
     {
-        if (!fontReady)
-        {
-            font = Raylib.GetFontDefault();
-            // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fontReady = true;
-        }
+        // Fetched each frame: the atlas holding it is remade when the window size changes a lot.
+        font = textures.Font;
         var elements = scene.Drawables.Interface;
         int count = 0;
         for (int i = 0; i < elements.Count; i++)
@@ -120,7 +119,9 @@ public sealed unsafe class InterfaceRenderer
             var box = new Rectangle(x, y, size.X + 2 * pad, size.Y + 2 * pad);
             Raylib.DrawRectangleRounded(box, 0.35f, 6, new Color(20, 22, 30, 225));
             Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 6, 1.5f, new Color(255, 255, 255, 90));
+            stats.Add(textures.White.Texture.Id, 2 * 4 * 6);
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), fontSize, spacing, Color.White);
+            stats.Add(font.Texture.Id, tooltip.Utf8.Length - 1);
         }
     }
 
@@ -146,14 +147,18 @@ public sealed unsafe class InterfaceRenderer
 
         if (u.Image != null && u.Color.A > 0f)
         {
-            if (textures.TryGetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
+            switch (textures.GetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
             {
-                var source = new Rectangle(0, 0, tex.Width * (flipX ? -1 : 1), tex.Height * (flipY ? -1 : 1));
-                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, tint.ToRaylib());
-            }
-            else
-            {
-                WorldRenderer.DrawMarker(dest, origin, rotation);
+                case TextureLookup.Ready:
+                    var src = tex.Source;
+                    if (flipX) src.Width = -src.Width;
+                    if (flipY) src.Height = -src.Height;
+                    Raylib.DrawTexturePro(tex.Texture, src, dest, origin, rotation, tint.ToRaylib());
+                    stats.Add(tex.Texture.Id);
+                    break;
+                case TextureLookup.Failed:
+                    WorldRenderer.DrawMarker(dest, origin, rotation);
+                    break;
             }
         }
 
@@ -189,6 +194,7 @@ public sealed unsafe class InterfaceRenderer
             var at = new Vector2(box.X + inset + (box.Width - 2 * inset - measured.X) * align, box.Y + (box.Height - measured.Y) * 0.5f);
             if (u.TextColor.A > 0f)
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, spacing, u.TextColor.ToRaylib());
+            stats.Add(font.Texture.Id, cache.Utf8.Length - 1);
             if (textBox is { CaretVisible: true })
             {
                 // While the placeholder shows, the caret waits where the first letter will go.

@@ -43,6 +43,7 @@ public static class Program
 
         try
         {
+            if (options.Bench) return new DrawBench(options).Run();
             return new GameHost(options, sceneIndex, script).Run();
         }
         catch (HostException ex)

@@ -23,6 +23,10 @@ public sealed class RunOptions
           --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
           --load-test-items N  the inventory offers N numbered copies of the figures instead of
                                the real catalogue, to check the interface under load (1-1000)
+          --msaa on|off|auto   multisampling for this run (default: the settings file, else auto)
+          --atlas on|off       pack sprites into shared textures (default on; off is for comparisons)
+          --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
+                               (--frames sets the frames measured per case, default 300)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
@@ -38,6 +42,9 @@ public sealed class RunOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Atlas { get; private set; } = true;
+    public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
 
     /// <summary>Text settings given with --set, for this run only; the last one of a key wins.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
@@ -46,7 +53,7 @@ public sealed class RunOptions
     public const int MaxLoadTestItems = 1000;
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
-    public bool Automated => Frames.HasValue || ScriptPath != null;
+    public bool Automated => Frames.HasValue || ScriptPath != null || Bench;
 
     /// <exception cref="FormatException">Unknown option or bad value; the message says which.</exception>
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -59,6 +66,25 @@ public sealed class RunOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
+                case "--bench": o.Bench = true; break;
+                case "--atlas":
+                {
+                    string v = Value(args, ref i);
+                    o.Atlas = v switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new FormatException($"--atlas needs on or off, got '{v}'"),
+                    };
+                    break;
+                }
+                case "--msaa":
+                {
+                    string v = Value(args, ref i);
+                    o.Multisampling = Ragbox.Game.Content.Art.MultisamplingSetting.Parse(v)
+                        ?? throw new FormatException($"--msaa needs on, off or auto, got '{v}'");
+                    break;
+                }
                 case "--frames":
                 {
                     string v = Value(args, ref i);

@@ -141,6 +141,12 @@ public sealed class PhysicsWorld
 
     // ---- the step --------------------------------------------------------------------------
 
+    /// <summary>
+    /// Stopwatch ticks spent inside the physics solver so far, for profiles. Measured, never read
+    /// by rules, so it costs the simulation nothing in determinism.
+    /// </summary>
+    public long StepTicks { get; private set; }
+
     internal void Step(float dt)
     {
         rescaling.Apply();
@@ -150,8 +156,13 @@ public sealed class PhysicsWorld
 
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { splitter.Run(world, dt, parts, aimGiving); }
-        finally { InStep = false; }
+        finally
+        {
+            InStep = false;
+            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
         stepIndex++;
 
         poses.AfterStep();

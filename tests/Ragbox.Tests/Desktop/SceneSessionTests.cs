@@ -15,6 +15,7 @@ namespace Ragbox.Tests.Desktop;
 /// Switching scenes the way the desktop host does, headless: the player goes from the menu to
 /// the room and back, again and again, and nothing of a left scene may stay behind.
 /// </summary>
+[Collection(Ragbox.Tests.Harness.RunsAlone.Name)]
 public sealed class SceneSessionTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;

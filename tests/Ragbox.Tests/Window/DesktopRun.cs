@@ -23,6 +23,7 @@ internal sealed record DesktopRun(int Code, string Stdout, string Stderr)
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = workDir;
+        psi.Environment["XDG_CACHE_HOME"] = workDir;
         foreach (var (name, value) in environment)
         {
             if (value == null) psi.Environment.Remove(name);
