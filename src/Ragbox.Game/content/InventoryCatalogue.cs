@@ -46,8 +46,8 @@ public static class InventoryCatalogue
         new("Ventilator", "Fan blade", 3, "icons/Ventilator", ItemCategory.Devices),
         new("Ventilator2", "Wind vent", 3, "icons/Ventilator2", ItemCategory.Devices),
         new("Propeler", "Propeller", 3, "icons/Propeler", ItemCategory.Devices),
-        new("Klima", "Air conditioner", 3, "icons/Klima", ItemCategory.Devices),
-        new("Fen", "Hair dryer", 3, "icons/Fen", ItemCategory.Devices),
+        new("Klima", "AC unit", 3, "icons/Klima", ItemCategory.Devices),
+        new("Fen", "Dryer", 3, "icons/Fen", ItemCategory.Devices),
         new("Usisivac", "Vacuum", 3, "icons/Usisivac", ItemCategory.Devices),
         new("Truba", "Air horn", 3, "icons/Truba", ItemCategory.Devices),
     };

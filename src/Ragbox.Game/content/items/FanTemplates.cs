@@ -37,7 +37,7 @@ public static class FanTemplates
             .With(new stickPress())
             .With(new Ventilator2())
             .Child("wind", c => c.At(0, 2.35f).Collider(ShapeDef.Box(1.5f, 4.2f), trigger: true))
-            .Child("gusts", c => c.At(0, 0.2f).With(Air("fx/wind", 90f, 6f, 0.5f, 0.75f, rate: 26, spread: 10f)));
+            .Child("gusts", c => c.At(0, 0.2f).With(Air("fx/wind", 90f, 6f, 0.45f, 0.7f, rate: 14, spread: 24f)));
 
         EntityBuilder.Create(scene, "Propeler", templates)
             .Sprite(new Sprite("items/propeler_hub", 0.5f, 0.5f), ItemOrder + 1)
@@ -94,8 +94,8 @@ public static class FanTemplates
     {
         Sprite = art == "fx/wind" ? new Sprite(art, 0.25f, 1f) : new Sprite(art, 1f, 1f), SortingOrder = AirOrder, Loop = true, Duration = 1f, RatePerSecond = rate,
         MaxParticles = 64, LifetimeMin = lifeMin, LifetimeMax = lifeMax, SpeedMin = speed * 0.7f, SpeedMax = speed, Direction = direction,
-        Spread = spread, StartSize = art == "fx/wind" ? 0.9f : 0.25f, EndSize = art == "fx/wind" ? 1.2f : 0.6f,
-        StartColor = warm ? new Rgba(1f, 0.8f, 0.55f, 0.8f) : new Rgba(0.9f, 0.96f, 1f, 0.75f),
+        Spread = spread, StartSize = art == "fx/wind" ? 0.7f : 0.2f, EndSize = art == "fx/wind" ? 0.9f : 0.5f,
+        StartColor = warm ? new Rgba(1f, 0.8f, 0.55f, 0.55f) : new Rgba(0.9f, 0.96f, 1f, art == "fx/wind" ? 0.55f : 0.3f),
         EndColor = warm ? new Rgba(1f, 0.6f, 0.3f, 0f) : new Rgba(1f, 1f, 1f, 0f),
     };
 }

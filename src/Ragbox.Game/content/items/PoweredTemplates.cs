@@ -18,7 +18,7 @@ public static class PoweredTemplates
     public const int ItemOrder = ExplosiveTemplates.ItemOrder;
     /// <summary>Sparks are drawn over figures and items.</summary>
     public const int SparkOrder = 55;
-    public const float SparkSize = 0.5f;
+    public const float SparkSize = 0.4f;
 
     public static void Build(Scene scene, display d, Entity templates)
     {
