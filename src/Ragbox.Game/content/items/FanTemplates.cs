@@ -85,7 +85,10 @@ public static class FanTemplates
             .With(new stickPress())
             .With(rule);
         if (air != null) b.Child("airflow", c => c.At(airFrom).With(air), active: false);
-        else b.Child("waves", c => c.At(size.X * 0.72f, 0).Sprite(new Sprite("fx/soundwave", 0.7f, 1.05f), AirOrder), active: false);
+        else b.Child("waves", c => c.At(size.X * 0.72f, 0).Sprite(new Sprite("fx/soundwave", 0.7f, 1.05f), AirOrder)
+            .With(new Tween().Add(new TweenClip("start", loop: true,
+                TweenTrack.Scale(0.8f, 1.15f, 0.12f, TweenEase.EaseOut), TweenTrack.Scale(1.15f, 0.8f, 0.12f, TweenEase.Linear, delay: 0.12f))))
+            .With(new Content.Feel.TweenOnStart()), active: false);
         if (nozzle is { } reach) b.Child("nozzle", c => c.Collider(reach, trigger: true));
     }
 
