@@ -102,9 +102,9 @@ public class ShockDeviceTests
         // Sparks fly up around the parts they came from.
         foreach (var s in h.Scene.Roots.Where(r => r.Name == "struja(Clone)"))
             Assert.InRange(s.Position.Y, chest.Position.Y - 2.5f, chest.Position.Y + 3f);
+        // Felled at once, or hurt once: the figure's cool-down holds off the shocks of the next frames.
         Assert.Equal(staysUp, figure.stay);
-        Assert.Equal(stick.MaxHealth - damage, staysUp ? figure.health : stick.MaxHealth - damage);
-        if (!staysUp) Assert.Equal(0, figure.health);
+        Assert.Equal(staysUp ? stick.MaxHealth - damage : 0, figure.health);
 
         // A spark lives a tenth of a second, then goes by itself.
         var first = h.Scene.Roots.First(r => r.Name == "struja(Clone)");
