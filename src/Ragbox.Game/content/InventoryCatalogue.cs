@@ -33,6 +33,23 @@ public static class InventoryCatalogue
         new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
         new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
         new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
+        // Electric devices, fans and blowers.
+        new("Dalekovod", "Power line", 3, "icons/Dalekovod", ItemCategory.Devices),
+        new("Engine", "Motor", 3, "icons/Engine", ItemCategory.Devices),
+        new("Laptop", "Laptop", 3, "icons/Laptop", ItemCategory.Devices),
+        new("Monitor", "Monitor", 3, "icons/Monitor", ItemCategory.Devices),
+        new("tesla", "Tesla coil", 3, "icons/tesla", ItemCategory.Devices),
+        new("Neon", "Neon tube", 3, "icons/Neon", ItemCategory.Devices),
+        new("Svetlo", "Lamp", 3, "icons/Svetlo", ItemCategory.Devices),
+        new("Button", "Push button", 3, "icons/Button", ItemCategory.Devices),
+        new("sijalica", "Bulb", 3, "icons/sijalica", ItemCategory.Devices),
+        new("Ventilator", "Fan blade", 3, "icons/Ventilator", ItemCategory.Devices),
+        new("Ventilator2", "Wind vent", 3, "icons/Ventilator2", ItemCategory.Devices),
+        new("Propeler", "Propeller", 3, "icons/Propeler", ItemCategory.Devices),
+        new("Klima", "AC unit", 3, "icons/Klima", ItemCategory.Devices),
+        new("Fen", "Dryer", 3, "icons/Fen", ItemCategory.Devices),
+        new("Usisivac", "Vacuum", 3, "icons/Usisivac", ItemCategory.Devices),
+        new("Truba", "Air horn", 3, "icons/Truba", ItemCategory.Devices),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

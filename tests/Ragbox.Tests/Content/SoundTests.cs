@@ -32,6 +32,16 @@ public class SoundTests
         ["spring"] = (0.3, 0.5),
         ["fan"] = (0.8, 1.2),
         ["beep"] = (0.1, 0.2),
+        ["power_hum"] = (0.35, 0.55),
+        ["motor_whine"] = (0.3, 0.5),
+        ["crackle"] = (0.2, 0.4),
+        ["tesla_arc"] = (0.5, 0.7),
+        ["lamp_pop"] = (0.25, 0.45),
+        ["shred"] = (0.4, 0.6),
+        ["propeller"] = (0.8, 1.2),
+        ["dryer"] = (0.8, 1.2),
+        ["vacuum"] = (0.8, 1.2),
+        ["horn"] = (0.7, 1.1),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

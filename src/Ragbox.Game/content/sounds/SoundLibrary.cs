@@ -40,6 +40,17 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        // Electric devices, blowers and hand-held tools.
+        new("power_hum", DeviceSounds.PowerHum),
+        new("motor_whine", DeviceSounds.MotorWhine),
+        new("crackle", DeviceSounds.Crackle),
+        new("tesla_arc", DeviceSounds.TeslaArc),
+        new("lamp_pop", DeviceSounds.LampPop),
+        new("shred", DeviceSounds.Shred),
+        new("propeller", DeviceSounds.Propeller, Loop: true),
+        new("dryer", DeviceSounds.Dryer, Loop: true),
+        new("vacuum", DeviceSounds.Vacuum, Loop: true),
+        new("horn", DeviceSounds.Horn),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
