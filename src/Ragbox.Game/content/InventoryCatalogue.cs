@@ -33,6 +33,18 @@ public static class InventoryCatalogue
         new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
         new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
         new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
+        // Hazards
+        new("kiselina", "Acid", 3, "icons/kiselina", ItemCategory.Hazards),
+        new("vatra1", "Campfire", 3, "icons/vatra1", ItemCategory.Hazards),
+        new("vatra2", "Bonfire", 3, "icons/vatra2", ItemCategory.Hazards),
+        new("lava", "Lava", 3, "icons/lava", ItemCategory.Hazards),
+        new("kazan1", "Soup pot", 3, "icons/kazan1", ItemCategory.Hazards),
+        new("kazan2", "Witch pot", 3, "icons/kazan2", ItemCategory.Hazards),
+        new("kazan3", "Blood pot", 3, "icons/kazan3", ItemCategory.Hazards),
+        new("kazan4", "Poison pot", 3, "icons/kazan4", ItemCategory.Hazards),
+        new("siljci", "Spikes", 3, "icons/siljci", ItemCategory.Hazards),
+        new("vent", "Vent", 3, "icons/vent", ItemCategory.Hazards),
+        new("cif", "Spray", 3, "icons/cif", ItemCategory.Hazards),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

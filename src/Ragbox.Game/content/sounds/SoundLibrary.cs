@@ -40,6 +40,12 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        // Hazards
+        new("acid_shatter", HazardSounds.AcidShatter),
+        new("fire_flare", HazardSounds.FireFlare),
+        new("lava_hiss", HazardSounds.LavaHiss),
+        new("cauldron_splash", HazardSounds.CauldronSplash),
+        new("spray_puff", HazardSounds.SprayPuff),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
