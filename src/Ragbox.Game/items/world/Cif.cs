@@ -60,10 +60,7 @@ public sealed class Cif : Component
     protected override void Update()
     {
         bool held = Held;
-        if (held && !wasHeld) GoPrskanje();
-        wasHeld = held;
-        if (held) Aim();
-
+        // Timers first: the frame a press lands on does not count towards its first wait.
         float dt = Scene.Time.DeltaTime;
         if (zoneOn)
         {
@@ -80,6 +77,9 @@ public sealed class Cif : Component
                 else cycleOn = false;
             }
         }
+        if (held && !wasHeld) GoPrskanje();
+        wasHeld = held;
+        if (held) Aim();
     }
 
     private void Aim()
@@ -92,6 +92,8 @@ public sealed class Cif : Component
         diff = new Vector3(n, 0);
         rot_z = MathF.Atan2(diff.Y, diff.X) * RadToDeg;
         Entity.Rotation = rot_z;
+        // Held on one pin, the bottle would swing off its aim within the step; it holds still instead.
+        if (Entity.Body is { } body) body.AngularVelocity = 0;
     }
 
     private void Puff()
