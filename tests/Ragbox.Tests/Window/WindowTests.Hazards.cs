@@ -87,6 +87,71 @@ public sealed partial class WindowTests
         }
     }
 
+    [Fact]
+    public void A_held_spray_bottle_puffs_mist_at_the_nearest_figure_and_a_bonfire_burns_beside_the_room()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+
+        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var cam = play.MainCamera!;
+        cam.SetViewport(Width, Height);
+        float floor = RoomBuilder.FloorTop;
+        // The scientist stands at x 2 from the start; the bottle is grabbed a little to his left.
+        var bottle = new Vector2(0.7f, floor + 2.1f);
+        var grab = cam.WorldToScreen(bottle);
+        var fire = new Vector2(-4.2f, floor + 0.3f);
+        // Between the nozzle and the scientist's arm, where the mist flies.
+        var mist = cam.WorldToScreen(new Vector2(1.3f, floor + 2.3f));
+
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+            // Placed at frame 5, grabbed at once and held; its first puff comes 1.5 s (90 frames) after the press.
+            string script = $"""
+                5 place vatra2 {fire.X:0.00} {fire.Y:0.00}
+                5 place Stick {fire.X:0.00} {fire.Y + 0.35f:0.00}
+                5 place cif {bottle.X:0.00} {bottle.Y:0.00}
+                6 move {grab.X:0} {grab.Y:0}
+                7 down
+                90 screenshot {Shot("aimed")}
+                104 screenshot {Shot("puff")}
+                """;
+            string scriptPath = Path.Combine(dir.FullName, "spray.txt");
+            File.WriteAllText(scriptPath, script);
+            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
+            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+                foreach (var n in new[] { "aimed", "puff" }) File.Copy(Shot(n), Path.Combine(keep, $"spray-{n}.png"), true);
+
+            using var aimed = Decode(Shot("aimed"));
+            using var puff = Decode(Shot("puff"));
+            foreach (var b in new[] { aimed, puff })
+                Assert.True(b.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
+            // Held up in the air where it was grabbed, before its puff: no mist yet; then the mist between it and the figure.
+            Assert.True(Contrast(aimed.Pixels, grab) > 40, "the bottle is not where it was grabbed");
+            Assert.True(MistShare(aimed.Pixels, mist) < 0.05, "mist before the first puff");
+            Assert.True(MistShare(puff.Pixels, mist) >= 0.1, $"no mist towards the figure ({MistShare(puff.Pixels, mist):P0})");
+            // The bonfire's flames stand over its logs, around the figure in it.
+            var flames = cam.WorldToScreen(fire + new Vector2(0, 0.9f));
+            Assert.True(BrightShare(puff.Pixels, flames) >= 0.15, $"no flames over the bonfire ({BrightShare(puff.Pixels, flames):P0})");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Share of the patch in the mist's pale blue-white.</summary>
+    private static double MistShare(SKColor[] pixels, Vector2 at)
+    {
+        var patch = PatchOf(pixels, at).ToList();
+        return patch.Count(c => c.Blue > 150 && c.Green > 140 && c.Red > 120 && c.Blue >= c.Red) / (double)Math.Max(1, patch.Count);
+    }
+
     /// <summary>Share of the patch in the acid's bright green.</summary>
     private static double AcidShare(SKColor[] pixels, Vector2 at)
     {

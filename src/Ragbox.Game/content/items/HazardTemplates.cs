@@ -99,9 +99,9 @@ public static class HazardTemplates
             .With(new Cif { handle = handle, aSource = Voice(pump, "spray_puff") })
             .Child("mist", c => c.At(0.26f, 0.2f).With(new ParticleEmitter
             {
-                Sprite = new Sprite("fx/smoke", 1, 1), SortingOrder = EffectOrder, PlayOnEnable = false, Burst = 22, Duration = 0.12f,
-                RatePerSecond = 60, MaxParticles = 40, LifetimeMin = 0.35f, LifetimeMax = 0.6f, SpeedMin = 3f, SpeedMax = 6f,
-                Direction = 0f, Spread = 24f, Drag = 3.5f, StartSize = 0.12f, EndSize = 0.5f, RandomStartRotation = true,
+                Sprite = new Sprite("fx/smoke", 1, 1), SortingOrder = EffectOrder, PlayOnEnable = false, Burst = 26, Duration = 0.12f,
+                RatePerSecond = 90, MaxParticles = 48, LifetimeMin = 0.5f, LifetimeMax = 0.8f, SpeedMin = 3.5f, SpeedMax = 7f,
+                Direction = 0f, Spread = 22f, Drag = 3f, StartSize = 0.18f, EndSize = 0.75f, RandomStartRotation = true,
                 StartColor = new Rgba(0.85f, 0.95f, 1f, 0.85f), EndColor = new Rgba(0.8f, 0.9f, 1f, 0f),
             }))
             .Child("hitZone", c => c.At(0.95f, 0.2f).Collider(ShapeDef.Box(1.3f, 0.6f), trigger: true), active: false);

@@ -4,6 +4,8 @@ using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Figure;
 using Ragbox.Game.Items.Weapons;
+using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -39,6 +41,7 @@ public sealed class Acid : Component
     private void Shatter()
     {
         shattered = true;
+        LetGo();
         var comps = Entity.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c) c.Enabled = false;
@@ -49,6 +52,17 @@ public sealed class Acid : Component
             if (Entity.GetChild(i).GetComponent<ParticleEmitter>() is { } fx) fx.Play();
         Scene.Remove(Entity, RemovalDelay);
         Splash();
+    }
+
+    /// <summary>A flask smashed against the wall while held leaves the hand: nothing stays hung on the pointer.</summary>
+    private void LetGo()
+    {
+        if (GetComponent<stickPress>() is { press: true } handle) handle.press = false;
+        var d = display.Of(this);
+        if (d == null) return;
+        if (d.pressedInst == Entity) d.pressedInst = null;
+        if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge && Entity.Body != null && hinge.ConnectedBody == Entity.Body)
+            hinge.ConnectedBody = null;
     }
 
     private void Splash()

@@ -58,6 +58,37 @@ public class HazardAcidTests
         h.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_held_flask_smashed_on_the_floor_leaves_the_hand_as_it_breaks()
+    {
+        var h = ExplosiveScene.Empty();
+        var flask = h.Spawn("kiselina", new Vector2(0, -2f));
+        h.PressAt(flask.Position);
+        var hinge = h.Display.mouseHinge!.GetComponent<HingeJoint>()!;
+        Assert.Equal(flask, h.Display.pressedInst);
+        Assert.Equal(flask.Body, hinge.ConnectedBody);
+
+        h.Input.MoveTo(h.ToScreen(new Vector2(0, RoomBuilder.FloorTop - 0.3f)));
+        bool heldUntilBroken = true;
+        for (int frame = 0; frame < 60 && Whole(flask); frame++)
+        {
+            heldUntilBroken &= h.Display.pressedInst == flask;
+            h.Step();
+        }
+
+        Assert.False(Whole(flask));
+        Assert.True(heldUntilBroken, "the flask left the hand before it broke");
+        // The step it broke: out of the hand, nothing hangs on the pointer.
+        Assert.Null(h.Display.pressedInst);
+        Assert.Null(hinge.ConnectedBody);
+        Assert.False(flask.GetComponent<Ragbox.Game.Tools.stickPress>()!.press);
+        h.ReleaseAt(new Vector2(0, RoomBuilder.FloorTop - 0.3f));
+        h.StepSeconds(2.5f);
+        Assert.False(flask.IsAlive);
+        Assert.Equal(1, h.Audio.CountOf("acid_shatter"));
+        h.AssertNoErrors();
+    }
+
     /// <summary>How the flask meets the wall: thrown upright, or leaning so its bulb and its neck touch on one step.</summary>
     public static TheoryData<string, float, float, float> Throws => new()
     {
