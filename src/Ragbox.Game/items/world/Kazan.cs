@@ -35,6 +35,7 @@ public sealed class Kazan : Component
                 FigureTouch.PlayOwn(GetComponent<SoundSource>());
                 break;
             case Effect.SlowDeath:
+                // A slow death already running is not started again.
                 if (!figure.deathing) figure.deathing = true;
                 break;
         }

@@ -6,9 +6,9 @@ using Ragbox.Game.SceneControl;
 namespace Ragbox.Game.Items.World;
 
 /// <summary>
-/// A floor vent with a fan in it: any figure still held together that comes over the grate is
-/// torn apart, leaving a splash of blood. The figure goes limp first (its motors off)
-/// and then loses its hinges, so no motor is ever switched on a joint that is already gone.
+/// A vent box with a fan spinning behind its face: any figure still held together that touches
+/// it is torn apart, leaving a splash of blood. The figure goes limp first (its motors off) and
+/// then loses its hinges, so no motor is ever switched on a joint that is already gone.
 /// </summary>
 public sealed class Vent : Component
 {
