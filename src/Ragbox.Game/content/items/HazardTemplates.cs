@@ -148,7 +148,9 @@ public static class HazardTemplates
             .Collider(ShapeDef.Box(0.16f, 0.95f, new Vector2(0.7f, 0.0f)), friction: 0.7f)
             .Sound(GameSounds.Get("cauldron_splash"))
             .With(new stickPress())
-            .With(new Kazan { kazanIndex = index })
+            .Child("splash", out var splash, c => c.At(0, 0.4f).With(Burst("fx/droplet", 24, 2f, 4.5f, 0.5f, 0.9f, 0.16f, 0.08f,
+                brew, brew.WithAlpha(0f), gravity: -9f)))
+            .With(new Kazan { kazanIndex = index, splash = splash.GetComponent<ParticleEmitter>() })
             .Child("brew", c => c.At(0, 0.3f).Sprite(new Sprite("items/cauldron_brew", 1.42f, 0.24f), ItemOrder + 1, color: brew)
                 .Collider(ShapeDef.Box(1.2f, 0.5f, new Vector2(0, -0.12f)), trigger: true))
             .Child("bubbles", c => c.At(0, 0.34f).With(new ParticleEmitter

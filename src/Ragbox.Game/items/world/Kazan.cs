@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Engine.Rendering;
 
 namespace Ragbox.Game.Items.World;
 
@@ -14,6 +15,8 @@ public sealed class Kazan : Component
 
     /// <summary>Template value, 0 to 3: which kinds the brew takes and how (<see cref="EffectFor"/>).</summary>
     public int kazanIndex;
+    /// <summary>Template value: brew thrown up out of the pot when it takes a figure.</summary>
+    public ParticleEmitter? splash;
 
     public static Effect EffectFor(int index, string kind) => index switch
     {
@@ -33,6 +36,7 @@ public sealed class Kazan : Component
                 figure.stayOff();
                 FigureTouch.BurnCry(figure);
                 FigureTouch.PlayOwn(GetComponent<SoundSource>());
+                if (splash is { IsAlive: true }) splash.Play();
                 break;
             case Effect.SlowDeath:
                 // A slow death already running is not started again.
