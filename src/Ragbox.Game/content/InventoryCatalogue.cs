@@ -50,6 +50,18 @@ public static class InventoryCatalogue
         new("Fen", "Dryer", 3, "icons/Fen", ItemCategory.Devices),
         new("Usisivac", "Vacuum", 3, "icons/Usisivac", ItemCategory.Devices),
         new("Truba", "Air horn", 3, "icons/Truba", ItemCategory.Devices),
+        // Hazards
+        new("kiselina", "Acid", 3, "icons/kiselina", ItemCategory.Hazards),
+        new("vatra1", "Campfire", 3, "icons/vatra1", ItemCategory.Hazards),
+        new("vatra2", "Bonfire", 3, "icons/vatra2", ItemCategory.Hazards),
+        new("lava", "Lava", 3, "icons/lava", ItemCategory.Hazards),
+        new("kazan1", "Soup pot", 3, "icons/kazan1", ItemCategory.Hazards),
+        new("kazan2", "Witch pot", 3, "icons/kazan2", ItemCategory.Hazards),
+        new("kazan3", "Blood pot", 3, "icons/kazan3", ItemCategory.Hazards),
+        new("kazan4", "Poison pot", 3, "icons/kazan4", ItemCategory.Hazards),
+        new("siljci", "Spikes", 3, "icons/siljci", ItemCategory.Hazards),
+        new("vent", "Vent", 3, "icons/vent", ItemCategory.Hazards),
+        new("cif", "Spray", 3, "icons/cif", ItemCategory.Hazards),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

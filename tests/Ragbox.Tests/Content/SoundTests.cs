@@ -42,6 +42,11 @@ public class SoundTests
         ["dryer"] = (0.8, 1.2),
         ["vacuum"] = (0.8, 1.2),
         ["horn"] = (0.7, 1.1),
+        ["acid_shatter"] = (1.2, 1.6),
+        ["fire_flare"] = (0.75, 1.05),
+        ["lava_hiss"] = (1.4, 1.8),
+        ["cauldron_splash"] = (1.1, 1.5),
+        ["spray_puff"] = (0.28, 0.42),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

@@ -51,6 +51,12 @@ public static class SoundLibrary
         new("dryer", DeviceSounds.Dryer, Loop: true),
         new("vacuum", DeviceSounds.Vacuum, Loop: true),
         new("horn", DeviceSounds.Horn),
+        // Hazards
+        new("acid_shatter", HazardSounds.AcidShatter),
+        new("fire_flare", HazardSounds.FireFlare),
+        new("lava_hiss", HazardSounds.LavaHiss),
+        new("cauldron_splash", HazardSounds.CauldronSplash),
+        new("spray_puff", HazardSounds.SprayPuff),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
