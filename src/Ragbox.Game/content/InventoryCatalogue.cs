@@ -33,6 +33,16 @@ public static class InventoryCatalogue
         new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
         new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
         new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
+        // Contraptions
+        new("springboard", "Springboard", 3, "icons/springboard", ItemCategory.Contraptions),
+        new("trampoline", "Trampoline", 3, "icons/trampoline", ItemCategory.Contraptions),
+        new("conveyor", "Conveyor", 3, "icons/conveyor", ItemCategory.Contraptions),
+        new("carousel", "Carousel", 3, "icons/carousel", ItemCategory.Contraptions),
+        new("teleporter", "Teleporter", 3, "icons/teleporter", ItemCategory.Contraptions),
+        new("net", "Net", 3, "icons/net", ItemCategory.Contraptions),
+        new("hoop", "Hoop", 3, "icons/hoop", ItemCategory.Contraptions),
+        new("basketBall", "Ball", 3, "icons/basketBall", ItemCategory.Contraptions),
+        new("cannon", "Cannon", 3, "icons/cannon", ItemCategory.Contraptions),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

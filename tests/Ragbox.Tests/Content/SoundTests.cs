@@ -32,6 +32,12 @@ public class SoundTests
         ["spring"] = (0.3, 0.5),
         ["fan"] = (0.8, 1.2),
         ["beep"] = (0.1, 0.2),
+        ["boing"] = (0.4, 0.6),
+        ["knock"] = (0.25, 0.45),
+        ["teleport"] = (0.65, 0.95),
+        ["net_swish"] = (0.35, 0.55),
+        ["cannon_boom"] = (0.9, 1.3),
+        ["cannon_load"] = (0.5, 0.7),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

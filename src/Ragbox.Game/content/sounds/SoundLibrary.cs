@@ -40,6 +40,13 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        // Contraptions
+        new("boing", ContraptionSounds.Boing),
+        new("knock", ContraptionSounds.Knock),
+        new("teleport", ContraptionSounds.Teleport),
+        new("net_swish", ContraptionSounds.Swish),
+        new("cannon_boom", ContraptionSounds.CannonBoom),
+        new("cannon_load", ContraptionSounds.CannonLoad),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
