@@ -15,7 +15,8 @@ namespace Ragbox.Game.Content.Items;
 /// <summary>
 /// The playground machines: springboard, trampoline, conveyor, carousel, teleporter, net, hoop with
 /// its ball, and the human cannon. Each template is one paragraph. Machines that stand on a frame
-/// keep upright (frozen rotation); the boards and the belt can be tipped and turned. Sizes are in
+/// keep upright (frozen rotation); the boards and the belt can be tipped and turned. The net's
+/// posts are drawn, not solid, so a figure thrown at it from the side flies in and is caught. Sizes are in
 /// world units, figures being about three units tall.
 /// </summary>
 public static class ContraptionTemplates
@@ -99,8 +100,6 @@ public static class ContraptionTemplates
         EntityBuilder.Create(scene, "net", templates)
             .Sprite(new Sprite("items/mreza", 2.6f, 3.2f), Order + 2)
             .Body(35f, freezeRotation: true)
-            .Collider(ShapeDef.Box(0.16f, 3.08f, new Vector2(-1.18f, 0.02f)), friction: 0.7f)
-            .Collider(ShapeDef.Box(0.16f, 3.08f, new Vector2(1.18f, 0.02f)), friction: 0.7f)
             .Collider(ShapeDef.Box(2.6f, 0.18f, new Vector2(0, -1.49f)), friction: 0.7f)
             .Collider(ShapeDef.Box(2.2f, 2.8f, new Vector2(0, 0.02f)), trigger: true)
             .With(new stickPress())

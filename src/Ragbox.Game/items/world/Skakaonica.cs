@@ -15,7 +15,7 @@ public sealed class Skakaonica : Component
     /// <summary>The push on a part per physics step, in the game's table newtons.</summary>
     public const float LaunchForce = 30000f;
     /// <summary>Table newtons to ours: our parts weigh 0.3 to 1.3 kg, and the push repeats every step a part stays.</summary>
-    public const float ForceScale = 0.016f;
+    public const float ForceScale = 0.03f;
     /// <summary>Seconds between the poses of the jump, and how long the extended pose holds.</summary>
     public const float PoseStep = 0.01f, HoldTime = 0.5f;
 

@@ -16,7 +16,7 @@ public sealed class vrteska : Component
     /// <summary>Knocks in the game's table newtons, for one physics step.</summary>
     public const float FigureKnock = 50000f, ToolKnock = 10000f;
     /// <summary>Table newtons to ours.</summary>
-    public const float ForceScale = 0.005f;
+    public const float ForceScale = 0.015f;
 
     public SoundSource? aSource;
     public SoundClip? clip;
