@@ -121,23 +121,59 @@ public class ContraptionCannonTests
     }
 
     [Fact]
-    public void A_cannon_that_is_being_dragged_takes_no_figure()
+    public void A_cannon_that_is_being_dragged_takes_no_figure_even_one_held_by_a_second_finger()
     {
         var (h, cannon, gun) = Room();
         var figure = h.PlaceFigure("Stick", new Vector2(CannonX - 4f, RoomBuilder.FloorTop));
         h.Step(30);
-        var grip = cannon.Position + new Vector2(0.5f, -0.45f);
-        h.PressAt(grip);
+        var chest = figure.GetChild(1);
+        // As a second finger on a touch screen would: the figure's chest is recorded held while
+        // the pointer drags the cannon into it.
+        void SecondFingerHolds()
+        {
+            chest.GetComponent<stickPress>()!.press = true;
+            h.Display.pressedInst = chest;
+        }
+        h.PressAt(cannon.Position + new Vector2(0.5f, -0.45f));
         Assert.True(cannon.GetComponent<stickPress>()!.press);
-        h.DragTo(figure.GetChild(1).Position + new Vector2(1.2f, -0.5f), 40);
+        SecondFingerHolds();
+        var log = figure.GetChild(1).AddComponent(new TouchCount { of = cannon });
+        h.DragTo(chest.Position + new Vector2(1.3f, -0.6f), 40);
         h.Step(20);
 
+        Assert.True(log.begins > 0, "the dragged cannon never touched the figure");
         Assert.True(figure.IsAlive);
         Assert.False(gun.topGo);
         Assert.Null(gun.stickCopy);
-        h.ReleaseAt(figure.Position);
-        h.StepSeconds(2.5f);
-        Assert.Equal(0, h.Audio.CountOf("cannon_boom"));
+
+        // Once the cannon is let go, the same figure held the same way goes in at the next touch.
+        h.ReleaseAt(h.Display.mouseHinge!.Position);
+        h.StepSeconds(1f);
+        Assert.True(figure.IsAlive);
+        SecondFingerHolds();
+        var towards = Vector2.Normalize(chest.Position - cannon.Position);
+        cannon.Body!.Position -= towards * 0.8f;
+        h.Step(5);
+        SecondFingerHolds();
+        for (int i = 0; i < 60 && !gun.topGo; i++)
+        {
+            cannon.Body.Velocity = new Vector2(MathF.Sign(towards.X) * 5f, cannon.Body.Velocity.Y);
+            h.Step();
+        }
+        Assert.True(gun.topGo, "a held figure pushed against the cannon was not taken");
+        Assert.False(figure.IsAlive);
         h.AssertNoErrors();
+    }
+
+    /// <summary>Counts contacts of a figure part with one thing, as the engine reports them.</summary>
+    private sealed class TouchCount : Component
+    {
+        public Entity? of;
+        public int begins;
+
+        protected override void OnContactBegin(in Ragbox.Engine.Physics.ContactInfo contact)
+        {
+            if (contact.OtherEntity == of) begins++;
+        }
     }
 }
