@@ -21,6 +21,12 @@ public sealed class Skakaonica : Component
 
     public static readonly Vector2 RestSpring = new(1f, 0.3f), RestPlate = new(0f, -0.8f);
 
+    /// <summary>
+    /// The physics step whose jump has started. Parts reported in the same step would start
+    /// routines that write the same poses at the same moments, so one per step is started.
+    /// </summary>
+    public long jumpStep = -1;
+
     // The jump: spring scale and plate position, each after the wait before it.
     private static readonly (float wait, Vector2 spring, Vector2 plate)[] Poses =
     {
@@ -49,6 +55,9 @@ public sealed class Skakaonica : Component
         if (!BodyParts.IsPart(part) || part.Body is not { } body) return;
         body.AddForce(LaunchDirection * (LaunchForce * ForceScale));
         if (GetComponent<SoundSource>() is { IsPlaying: false } voice) voice.Play();
+        long step = Scene.Time.FixedStepCount;
+        if (step == jumpStep) return;
+        jumpStep = step;
         StartRoutine(WaitAndReset());
     }
 
