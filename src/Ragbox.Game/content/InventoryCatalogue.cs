@@ -62,6 +62,16 @@ public static class InventoryCatalogue
         new("siljci", "Spikes", 3, "icons/siljci", ItemCategory.Hazards),
         new("vent", "Vent", 3, "icons/vent", ItemCategory.Hazards),
         new("cif", "Spray", 3, "icons/cif", ItemCategory.Hazards),
+        // Contraptions
+        new("springboard", "Springboard", 3, "icons/springboard", ItemCategory.Contraptions),
+        new("trampoline", "Trampoline", 3, "icons/trampoline", ItemCategory.Contraptions),
+        new("conveyor", "Conveyor", 3, "icons/conveyor", ItemCategory.Contraptions),
+        new("carousel", "Carousel", 3, "icons/carousel", ItemCategory.Contraptions),
+        new("teleporter", "Teleporter", 3, "icons/teleporter", ItemCategory.Contraptions),
+        new("net", "Net", 3, "icons/net", ItemCategory.Contraptions),
+        new("hoop", "Hoop", 3, "icons/hoop", ItemCategory.Contraptions),
+        new("basketBall", "Ball", 3, "icons/basketBall", ItemCategory.Contraptions),
+        new("cannon", "Cannon", 3, "icons/cannon", ItemCategory.Contraptions),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -47,6 +47,12 @@ public class SoundTests
         ["lava_hiss"] = (1.4, 1.8),
         ["cauldron_splash"] = (1.1, 1.5),
         ["spray_puff"] = (0.28, 0.42),
+        ["boing"] = (0.4, 0.6),
+        ["knock"] = (0.25, 0.45),
+        ["teleport"] = (0.65, 0.95),
+        ["net_swish"] = (0.35, 0.55),
+        ["cannon_boom"] = (0.9, 1.3),
+        ["cannon_load"] = (0.5, 0.7),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

@@ -57,6 +57,13 @@ public static class SoundLibrary
         new("lava_hiss", HazardSounds.LavaHiss),
         new("cauldron_splash", HazardSounds.CauldronSplash),
         new("spray_puff", HazardSounds.SprayPuff),
+        // Contraptions
+        new("boing", ContraptionSounds.Boing),
+        new("knock", ContraptionSounds.Knock),
+        new("teleport", ContraptionSounds.Teleport),
+        new("net_swish", ContraptionSounds.Swish),
+        new("cannon_boom", ContraptionSounds.CannonBoom),
+        new("cannon_load", ContraptionSounds.CannonLoad),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
