@@ -19,6 +19,28 @@ public static class RocketTemplates
 
     public static void Build(Scene scene, display d, Entity templates)
     {
+        // The rail's mouth as a missile leaves: a short flash, a tongue of fire and a puff of smoke.
+        var launchFlash = EntityBuilder.Create(scene, "launchFlash", templates, active: false)
+            .Child("flash", c => c.Sprite(new Sprite("fx/flash", 1.6f, 1.6f), ExplosiveTemplates.EffectOrder)
+                .With(new Tween().Add(new TweenClip("start",
+                    TweenTrack.Scale(0.4f, 1f, 0.08f, TweenEase.EaseOut),
+                    TweenTrack.Alpha(1f, 0f, 0.2f, TweenEase.EaseOut, delay: 0.04f))))
+                .With(new Ragbox.Game.Content.Feel.TweenOnStart()))
+            .Child("fire", c => c.With(new ParticleEmitter
+            {
+                Sprite = new Sprite("fx/flame", 0.75f, 1f), SortingOrder = ExplosiveTemplates.EffectOrder - 1, Burst = 10, Duration = 0,
+                MaxParticles = 10, LifetimeMin = 0.15f, LifetimeMax = 0.3f, SpeedMin = 1f, SpeedMax = 3f, Spread = 360f,
+                StartSize = 0.5f, EndSize = 0.15f, StartColor = Rgba.White, EndColor = new Rgba(1f, 0.4f, 0.1f, 0f),
+            }))
+            .Child("smoke", c => c.With(new ParticleEmitter
+            {
+                Sprite = new Sprite("fx/smoke", 1, 1), SortingOrder = ExplosiveTemplates.EffectOrder - 2, Burst = 8, Duration = 0,
+                MaxParticles = 8, LifetimeMin = 0.7f, LifetimeMax = 1.2f, SpeedMin = 0.4f, SpeedMax = 1.2f, Spread = 360f,
+                Gravity = 0.8f, Drag = 1.2f, StartSize = 0.5f, EndSize = 1.4f, RandomStartRotation = true,
+                StartColor = new Rgba(0.8f, 0.78f, 0.74f, 0.8f), EndColor = new Rgba(0.85f, 0.85f, 0.85f, 0f),
+            }))
+            .Entity;
+
         for (int kind = 1; kind <= 3; kind++)
         {
             var missile = EntityBuilder.Create(scene, $"missile{kind}", templates, active: false)
@@ -48,9 +70,10 @@ public static class RocketTemplates
                 .Collider(ShapeDef.Box(2.5f, 0.62f, new Vector2(0, -0.05f)), friction: 0.8f)
                 .Sound(GameSounds.Get("rocket_launch"), 0.9f)
                 .With(new stickPress())
-                .Child("arm", out var arm, c => c.At(0.7f, 0.35f)
+                .Child("mount", c => c.At(0.7f, 0.48f).Sprite(new Sprite("items/raketni_mount", 0.5f, 0.67f), Order + 1))
+                .Child("arm", out var arm, c => c.At(0.7f, 0.8f)
                     .Child("rail", r => r.Rotated(140f).Sprite(new Sprite("items/raketni_rail", 2.6f, 0.7f, pivotX: 0.04f), Order + 2)))
-                .With(new RaketniSistem { raketa = missile, raketniSistem = arm });
+                .With(new RaketniSistem { raketa = missile, raketniSistem = arm, flash = launchFlash });
         }
 
         var shell = EntityBuilder.Create(scene, "minobacacRaketa", templates, active: false)

@@ -17,8 +17,8 @@ public sealed class Missile : Component
     public const float Radius = 7f;
     public const float TurnAfterSwing = 55f;
     public const float Linger = 3f;
-    /// <summary>Size of the launch flash against the shared explosion (a full blast is shown at 4).</summary>
-    public const float LaunchFlashScale = 1.2f;
+    /// <summary>Size of the shared explosion when a battery without a flash of its own uses it at launch (a full blast is shown at 4).</summary>
+    public const float LaunchFlashScale = 0.6f;
 
     public SoundSource? aSource;
     /// <summary>The battery that fired it: touching it is no hit.</summary>

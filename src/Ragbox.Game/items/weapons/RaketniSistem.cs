@@ -16,6 +16,7 @@ namespace Ragbox.Game.Items.Weapons;
 public sealed class RaketniSistem : Component, IItemClick
 {
     public const float Interval = 0.4f;
+    public const float LaunchFlashLifetime = 1.5f;
     /// <summary>Where a missile appears against the arm's pivot, before it is swung into the aim.</summary>
     public static readonly Vector2 SpawnOffset = new(2.3f, 0.4f);
     /// <summary>The missile is pushed away from this point above the pivot.</summary>
@@ -24,14 +25,17 @@ public sealed class RaketniSistem : Component, IItemClick
     /// <summary>
     /// Share of the named launch force that reaches a missile. The named forces (48000 N down to
     /// 20000 N for one step) would send our 1.5 kg missile off at 640 units/s, far through the room;
-    /// at this share it leaves at about 32 units/s and the last ones at about 13.
+    /// at this share the first leaves at about 22 units/s and the last ones at about 9, so a volley
+    /// comes down from about 6 to 35 units away.
     /// </summary>
-    public const float ForceScale = 0.05f;
+    public const float ForceScale = 0.035f;
 
     public Entity? raketa;
     public Entity? raketniSistem;
     public SoundSource? aSource;
     public int d = 4;
+    /// <summary>Template value: the flash and smoke at the rail's mouth as a missile leaves (the shared explosion when unset).</summary>
+    public Entity? flash;
     /// <summary>A volley runs; <see cref="fireTimer"/> counts to the next missile.</summary>
     public bool fireGo;
     public float fireTimer;
@@ -89,11 +93,17 @@ public sealed class RaketniSistem : Component, IItemClick
             if (away.LengthSquared() > 0) body.AddForce(Vector2.Normalize(away) * (LaunchForce(d) * ForceScale));
         }
         if (aSource is { IsAlive: true }) aSource.Play();
-        if (controller?.explosion is { IsAlive: true } boom)
+        if (flash is { IsAlive: true } own)
         {
-            var flash = Scene.Instantiate(boom, m.Position);
-            flash.LocalScale = new Vector2(Missile.LaunchFlashScale, Missile.LaunchFlashScale);
-            flash.SetActive(true);
+            var fx = Scene.Instantiate(own, m.Position);
+            fx.SetActive(true);
+            Scene.Remove(fx, LaunchFlashLifetime);
+        }
+        else if (controller?.explosion is { IsAlive: true } boom)
+        {
+            var fx = Scene.Instantiate(boom, m.Position);
+            fx.LocalScale = new Vector2(Missile.LaunchFlashScale, Missile.LaunchFlashScale);
+            fx.SetActive(true);
         }
     }
 }
