@@ -77,4 +77,91 @@ public sealed partial class WindowTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void The_mortar_fires_both_ways_a_dropped_plate_and_star_fell_their_figures_and_the_held_bow_draws_on_the_nearest()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+
+        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var cam = play.MainCamera!;
+        cam.SetViewport(Width, Height);
+        float floor = RoomBuilder.FloorTop;
+        // The room's own figures stand at -6 (red tee), -2 (afro), 2 and 6.
+        var mortar = new Vector2(-4f, floor + 0.9f);
+        var plate = new Vector2(-6f, floor + 6f);
+        var star = new Vector2(-2f, floor + 6f);
+        var bow = new Vector2(0.2f, floor + 0.62f);
+        var safe = new Vector2(4f, floor + 0.62f);
+        var anvil = new Vector2(8f, floor + 0.42f);
+        var mortarAt = cam.WorldToScreen(mortar);
+        var bowAt = cam.WorldToScreen(bow);
+
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+            string script = $"""
+                5 place minobacac {mortar.X:0.00} {mortar.Y:0.00}
+                5 place luk {bow.X:0.00} {bow.Y:0.00}
+                5 place sef {safe.X:0.00} {safe.Y:0.00}
+                5 place nakovanj {anvil.X:0.00} {anvil.Y:0.00}
+                6 screenshot {Shot("placed")}
+                7 place plate {plate.X:0.00} {plate.Y:0.00}
+                7 place suriken {star.X:0.00} {star.Y:0.00}
+                60 screenshot {Shot("struck")}
+                61 move {mortarAt.X:0} {mortarAt.Y:0}
+                62 down
+                64 up
+                83 screenshot {Shot("firing")}
+                100 move {bowAt.X:0} {bowAt.Y:0}
+                101 down
+                150 screenshot {Shot("drawn")}
+                170 up
+                """;
+            string scriptPath = Path.Combine(dir.FullName, "mortar.txt");
+            File.WriteAllText(scriptPath, script);
+            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
+            var names = new[] { "placed", "struck", "firing", "drawn" };
+            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+                foreach (var n in names) File.Copy(Shot(n), Path.Combine(keep, $"mortar-{n}.png"), true);
+
+            using var placed = Decode(Shot("placed"));
+            using var struck = Decode(Shot("struck"));
+            using var firing = Decode(Shot("firing"));
+            using var drawn = Decode(Shot("drawn"));
+            foreach (var b in new[] { placed, struck, firing, drawn })
+                Assert.True(b.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
+            foreach (var at in new[] { mortar, safe, anvil })
+                Assert.True(Contrast(placed.Pixels, cam.WorldToScreen(at)) > 40, $"nothing drawn at {at}");
+            // The plate and the star fell on the two plain figures' heads: both are dead, their health bars gone,
+            // while the scientist beside them keeps his.
+            foreach (var (x, dead) in new[] { (-6f, true), (-2f, true), (2f, false) })
+            {
+                var bar = cam.WorldToScreen(new Vector2(x, floor + 3.18f));
+                Assert.True(BarShare(placed.Pixels, bar) > 0, $"no health bar over the figure at {x} before");
+                Assert.Equal(dead, BarShare(struck.Pixels, bar) == 0);
+            }
+            // Firing: the right tube's flash and the first shell above it.
+            var rightMouth = cam.WorldToScreen(mortar + new Vector2(0.5f, 0.9f));
+            Assert.True(ChangedShare(struck.Pixels, firing.Pixels, rightMouth) >= 0.1, "no shot from the right tube");
+            // Held, the bow is drawn where it was grabbed (its nocked arrow showing).
+            Assert.True(ChangedShare(struck.Pixels, drawn.Pixels, bowAt) >= 0.1, "the held bow did not change to drawn");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Share of the patch in the health bar's bright green.</summary>
+    private static double BarShare(SKColor[] pixels, Vector2 at)
+    {
+        var patch = PatchOf(pixels, at).ToList();
+        return patch.Count(c => c.Green > 150 && c.Red < 140 && c.Blue < 140 && c.Green > c.Red + 40) / (double)Math.Max(1, patch.Count);
+    }
 }
