@@ -76,4 +76,39 @@ public class BowTests(ITestOutputHelper output)
         Assert.Single(h.Scene.Roots.Where(r => r.Name == "strela(Clone)").Append(arrow).Distinct());
         h.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 4)]
+    public void Let_go_and_grabbed_again_within_a_second_the_bow_runs_two_chains_and_looses_twice_as_often(bool regrab, int arrows)
+    {
+        var h = ExplosiveScene.Empty();
+        h.PlaceFigure("Stick3", new Vector2(7f, RoomBuilder.FloorTop));
+        var bow = h.Spawn("luk", new Vector2(-2f, -3.5f));
+        h.StepSeconds(1.3f);
+        var loosed = new HashSet<long>();
+        void Count()
+        {
+            foreach (var r in h.Scene.Roots) if (r.Name == "strela(Clone)") loosed.Add(r.Id);
+        }
+
+        h.PressAt(bow.Position);
+        double grabbedAt = h.Scene.Time.GameTime;
+        while (h.Scene.Time.GameTime - grabbedAt < 2.85)
+        {
+            double t = h.Scene.Time.GameTime - grabbedAt;
+            if (regrab && t >= 0.5 && t < 0.5 + SceneHarness.Frame)
+            {
+                h.ReleaseAt(h.Scene.MainCamera!.ScreenToWorld(h.Input.PointerScreen));
+                h.StepSeconds(0.2f);
+                h.PressAt(bow.Position);
+            }
+            h.Step();
+            Count();
+        }
+
+        Assert.Equal(arrows, loosed.Count);
+        Assert.Equal(regrab ? 2 : 1, bow.GetComponent<Luk>()!.chains.Count);
+        h.AssertNoErrors();
+    }
 }
