@@ -25,8 +25,6 @@ public sealed class BacacPlamena : Component
 
     /// <summary>The last aiming angle, in degrees.</summary>
     public float Aim => rot_z;
-    /// <summary>Whether the flame shows.</summary>
-    public bool FlameShown => pressed;
 
     protected override void Update()
     {

@@ -52,16 +52,12 @@ internal static class FigureTouch
         voice.Play();
     }
 
-    /// <summary>Removes the hinge of every live part of the figure whose index passes <paramref name="which"/>.</summary>
-    public static void PullHinges(stick figure, Func<int, bool>? which = null)
+    /// <summary>Removes the hinge of every live part of the figure; no forces.</summary>
+    public static void PullHinges(stick figure)
     {
-        var parts = figure.childrens;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (which != null && !which(i)) continue;
+        for (int i = 0; i < figure.childrens.Length; i++)
             if (figure.Part(i) is { } part && part.GetComponent<HingeJoint>() is { } hinge)
                 part.RemoveComponent(hinge);
-        }
     }
 
     /// <summary>

@@ -19,9 +19,6 @@ public sealed class magnet : Component
 
     [Transient] private readonly List<Collider> found = new();
 
-    /// <summary>Whether it pulls; it does from the moment it is made.</summary>
-    public bool IsOn => magnetOn;
-
     protected override void Update()
     {
         if (!magnetOn) return;
