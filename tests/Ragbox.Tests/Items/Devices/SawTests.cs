@@ -51,8 +51,14 @@ public class SawTests
         Assert.Equal(1, h.Cries(cutter));
         Assert.True(h.Audio.CountOf("saw_grind") >= 1);
 
-        // Still held against it: no second tearing, no more blood or cries.
-        h.StepSeconds(1.2f);
+        // Still held against it: it grinds on, but there is no second tearing, no more blood or cries.
+        int grinds = h.Audio.CountOf("saw_grind");
+        for (int i = 0; i < 72; i++)
+        {
+            h.Input.MoveTo(h.Input.PointerScreen + new Vector2(0, 1f));
+            h.Step();
+        }
+        Assert.True(h.Audio.CountOf("saw_grind") > grinds, "the pieces pressed on it made no more grinding");
         Assert.Single(h.Splashes());
         Assert.Equal(1, h.Cries(cutter));
         Assert.True(root.IsAlive);
