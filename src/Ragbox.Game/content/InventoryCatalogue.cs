@@ -72,6 +72,21 @@ public static class InventoryCatalogue
         new("hoop", "Hoop", 3, "icons/hoop", ItemCategory.Contraptions),
         new("basketBall", "Ball", 3, "icons/basketBall", ItemCategory.Contraptions),
         new("cannon", "Cannon", 3, "icons/cannon", ItemCategory.Contraptions),
+        // Machines: saws, washer, magnet, lasers, sound devices, scanners, car, flamethrower.
+        new("cirkular", "Saw", 3, "icons/cirkular", ItemCategory.Devices),
+        new("drobilica", "Crusher", 3, "icons/drobilica", ItemCategory.Devices),
+        new("wash", "Washer", 3, "icons/wash", ItemCategory.Devices),
+        new("magnet", "Magnet", 3, "icons/magnet", ItemCategory.Devices),
+        new("Laser", "Laser", 3, "icons/Laser", ItemCategory.Devices),
+        new("Laser2", "Stun laser", 3, "icons/Laser2", ItemCategory.Devices),
+        new("Laser3", "Cutter laser", 3, "icons/Laser3", ItemCategory.Devices),
+        new("zvucnik", "Speaker", 3, "icons/zvucnik", ItemCategory.Devices),
+        new("Megafon", "Megaphone", 3, "icons/Megafon", ItemCategory.Devices),
+        new("Stetoskop", "Stethoscope", 3, "icons/Stetoskop", ItemCategory.Devices),
+        new("Skener", "Scanner", 3, "icons/Skener", ItemCategory.Devices),
+        new("ScannerKiller", "Security gate", 3, "icons/ScannerKiller", ItemCategory.Devices),
+        new("auto", "Car", 3, "icons/auto", ItemCategory.Devices),
+        new("BacacPlamena", "Flamethrower", 3, "icons/BacacPlamena", ItemCategory.Devices),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -53,6 +53,17 @@ public class SoundTests
         ["net_swish"] = (0.35, 0.55),
         ["cannon_boom"] = (0.9, 1.3),
         ["cannon_load"] = (0.5, 0.7),
+        // Machines.
+        ["saw_grind"] = (0.6, 1.0),
+        ["wash_churn"] = (1.3, 1.7),
+        ["wash_done"] = (0.6, 1.0),
+        ["magnet_hum"] = (0.8, 1.2),
+        ["speaker_beat"] = (3.0, 3.4),
+        ["megaphone"] = (0.5, 0.9),
+        ["heartbeat"] = (0.7, 1.1),
+        ["scanner"] = (0.45, 0.75),
+        ["car_engine"] = (2.1, 2.7),
+        ["flame_burst"] = (0.45, 0.75),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

@@ -64,6 +64,17 @@ public static class SoundLibrary
         new("net_swish", ContraptionSounds.Swish),
         new("cannon_boom", ContraptionSounds.CannonBoom),
         new("cannon_load", ContraptionSounds.CannonLoad),
+        // Machines: saws, washer, magnet, sound devices, scanner, car, flamethrower.
+        new("saw_grind", MachineSounds.SawGrind),
+        new("wash_churn", MachineSounds.WashChurn),
+        new("wash_done", MachineSounds.WashDone),
+        new("magnet_hum", MachineSounds.MagnetHum, Loop: true),
+        new("speaker_beat", MachineSounds.SpeakerBeat, Loop: true),
+        new("megaphone", MachineSounds.Megaphone),
+        new("heartbeat", MachineSounds.Heartbeat),
+        new("scanner", MachineSounds.Scanner),
+        new("car_engine", MachineSounds.CarEngine),
+        new("flame_burst", MachineSounds.FlameBurst),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
