@@ -32,6 +32,11 @@ public class SoundTests
         ["spring"] = (0.3, 0.5),
         ["fan"] = (0.8, 1.2),
         ["beep"] = (0.1, 0.2),
+        ["inject"] = (0.3, 0.5),
+        ["gulp"] = (0.3, 0.5),
+        ["payout"] = (1.1, 1.4),
+        ["cash"] = (0.45, 0.75),
+        ["put_on"] = (0.25, 0.4),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

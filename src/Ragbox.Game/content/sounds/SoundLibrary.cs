@@ -40,6 +40,12 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        // Consumables and wearables.
+        new("inject", ConsumableSounds.Inject),
+        new("gulp", ConsumableSounds.Gulp),
+        new("payout", ConsumableSounds.Payout),
+        new("cash", ConsumableSounds.Cash),
+        new("put_on", ConsumableSounds.PutOn),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
