@@ -73,14 +73,17 @@ public class ConsumableCashMachineTests
     }
 
     [Theory]
-    [InlineData("drag", 0, 20)]
-    [InlineData("long press", 0, 30)]
-    [InlineData("a quick press", 3, 2)]
-    public void Only_a_quick_press_without_a_drag_counts_as_a_click(string what, int expected, int frames)
+    [InlineData("drag", 0, 20, false)]
+    [InlineData("long press", 0, 30, false)]
+    [InlineData("a quick press", 3, 2, false)]
+    [InlineData("a quick press", 3, 2, true)]
+    [InlineData("long press", 0, 30, true)] // half a second is long, however slowly the room moves
+    public void Only_a_quick_press_without_a_drag_counts_as_a_click(string what, int expected, int frames, bool slowMotion)
     {
         var (h, atm) = Machine();
         for (int i = 0; i < 3; i++)
         {
+            if (slowMotion) h.Display.StartSlowMotion();
             h.PressAt(Face(atm));
             if (what == "drag") h.DragTo(Face(atm) + new Vector2(1.5f, 1f), frames);
             else h.Step(frames);
