@@ -64,6 +64,11 @@ public class SoundTests
         ["scanner"] = (0.45, 0.75),
         ["car_engine"] = (2.1, 2.7),
         ["flame_burst"] = (0.45, 0.75),
+        ["inject"] = (0.3, 0.5),
+        ["gulp"] = (0.3, 0.5),
+        ["payout"] = (1.1, 1.4),
+        ["cash"] = (0.45, 0.75),
+        ["put_on"] = (0.25, 0.4),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

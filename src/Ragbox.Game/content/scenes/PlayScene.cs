@@ -69,6 +69,8 @@ public static class PlayScene
         Ragbox.Game.Content.Items.HazardTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.ContraptionTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.MachineTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.ConsumableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.WearableTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);

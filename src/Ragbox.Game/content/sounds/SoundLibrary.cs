@@ -75,6 +75,12 @@ public static class SoundLibrary
         new("scanner", MachineSounds.Scanner),
         new("car_engine", MachineSounds.CarEngine),
         new("flame_burst", MachineSounds.FlameBurst),
+        // Consumables and wearables.
+        new("inject", ConsumableSounds.Inject),
+        new("gulp", ConsumableSounds.Gulp),
+        new("payout", ConsumableSounds.Payout),
+        new("cash", ConsumableSounds.Cash),
+        new("put_on", ConsumableSounds.PutOn),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
