@@ -64,6 +64,8 @@ public static class PlayScene
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
         Ragbox.Game.Content.Items.ExplosiveTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.CreatureTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.MeleeTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
