@@ -17,14 +17,21 @@ namespace Ragbox.Game.Content.Items;
 public static class CreatureTemplates
 {
     public const int CreatureOrder = ExplosiveTemplates.ItemOrder;
+    /// <summary>
+    /// Layer of the creatures' biting triggers. The creatures' bodies pass through figures (a
+    /// walker that sets its own speed would otherwise shove a whole row of them across the room);
+    /// only these triggers meet them.
+    /// </summary>
+    public const int SenseLayer = 11;
 
     public static void Build(Scene scene, display d, Entity templates)
     {
+        scene.Physics.IgnoreLayerCollision(Alien.CritterLayer, Ragbox.Game.Content.Figures.FigureTemplates.FigureLayer);
         EntityBuilder.Create(scene, "alien", templates)
             .Layer(Alien.CritterLayer)
             .Body(3f, freezeRotation: true)
             .Collider(ShapeDef.Capsule(0.62f, 1.3f), friction: 0.2f)
-            .Collider(ShapeDef.Box(0.8f, 1.42f), trigger: true)
+            .Child("sense", c => c.Layer(SenseLayer).Collider(ShapeDef.Box(0.8f, 1.42f), trigger: true))
             .Sound(GameSounds.Get("alien_call"), 0.8f)
             .With(new stickPress())
             .Child("look", out var alienLook, c => c.Sprite(new Sprite("items/alien", 0.9f, 1.2f), CreatureOrder).With(Waddle(8f, 0.06f, 0.5f)))
@@ -36,7 +43,7 @@ public static class CreatureTemplates
             .Sprite(new Sprite("items/robot", 1f, 1.33f), CreatureOrder)
             .Body(6f, freezeRotation: true)
             .Collider(ShapeDef.Box(0.84f, 1.3f), friction: 0.2f)
-            .Collider(ShapeDef.Box(1.0f, 1.42f), trigger: true)
+            .Child("sense", c => c.Layer(SenseLayer).Collider(ShapeDef.Box(1.0f, 1.42f), trigger: true))
             .Sound(GameSounds.Get("robot_call"), 0.8f)
             .With(new stickPress())
             .With(new Robot());
@@ -47,7 +54,7 @@ public static class CreatureTemplates
             .Sprite(new Sprite("items/flyRobot", 1.2f, 1.05f), CreatureOrder)
             .Body(40f, linearDamping: 1.2f, freezeRotation: true)
             .Collider(ShapeDef.Box(1.0f, 0.72f, new Vector2(0, -0.05f)), friction: 0.3f)
-            .Collider(ShapeDef.Box(1.2f, 1.0f), trigger: true)
+            .Child("sense", c => c.Layer(SenseLayer).Collider(ShapeDef.Box(1.2f, 1.0f), trigger: true))
             .Sound(GameSounds.Get("flyrobot_call"), 0.8f)
             .With(new stickPress())
             .Child("exhaust", out var exhaust, c => c.At(0, -0.55f).With(new ParticleEmitter
@@ -107,7 +114,7 @@ public static class CreatureTemplates
             .Layer(Alien.CritterLayer)
             .Body(0.4f, freezeRotation: true)
             .Collider(ShapeDef.Box(0.42f, 0.26f), friction: 0.2f)
-            .Collider(ShapeDef.Box(0.56f, 0.36f), trigger: true)
+            .Child("sense", c => c.Layer(SenseLayer).Collider(ShapeDef.Box(0.56f, 0.36f), trigger: true))
             .Sound(voiced ? GameSounds.Get("bug_chirp") : null, 0.5f)
             .With(new stickPress())
             .Child("look", out var look, c => c.Sprite(new Sprite(art, 0.6f, 0.4f), CreatureOrder).With(Waddle(6f, 0.03f, 0.25f)));
