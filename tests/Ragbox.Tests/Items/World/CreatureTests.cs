@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Room;
 using Ragbox.Game.Figure;
 using Ragbox.Game.Items.World;
@@ -44,6 +45,13 @@ public class CreatureTests
                     sideAtLastChange = w.side;
                     walkedFrom = null;
                     Assert.Equal(w.side, MathF.Sign(creature.LocalScale.X)); // it faces the side it drew
+                    // The alien kind waddles while it walks and settles when it stops; the drone's exhaust burns while it flies.
+                    if (creature.FindChild("look")?.GetComponent<Tween>() is { } look)
+                    {
+                        Assert.Equal(w.walk, look.IsPlaying("walk"));
+                        Assert.Equal(!w.walk, look.IsPlaying("stay"));
+                    }
+                    if (w is FlyRobot { thruster: { } exhaust }) Assert.Equal(w.walk, exhaust.IsEmitting);
                 }
                 // The side is drawn only at a change: pressing against a wall never turns it.
                 Assert.Equal(sideAtLastChange, w.side);
