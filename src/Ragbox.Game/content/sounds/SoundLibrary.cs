@@ -40,6 +40,23 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        // Electric devices, blowers and hand-held tools.
+        new("power_hum", DeviceSounds.PowerHum),
+        new("motor_whine", DeviceSounds.MotorWhine),
+        new("crackle", DeviceSounds.Crackle),
+        new("tesla_arc", DeviceSounds.TeslaArc),
+        new("lamp_pop", DeviceSounds.LampPop),
+        new("shred", DeviceSounds.Shred),
+        new("propeller", DeviceSounds.Propeller, Loop: true),
+        new("dryer", DeviceSounds.Dryer, Loop: true),
+        new("vacuum", DeviceSounds.Vacuum, Loop: true),
+        new("horn", DeviceSounds.Horn),
+        // Hazards
+        new("acid_shatter", HazardSounds.AcidShatter),
+        new("fire_flare", HazardSounds.FireFlare),
+        new("lava_hiss", HazardSounds.LavaHiss),
+        new("cauldron_splash", HazardSounds.CauldronSplash),
+        new("spray_puff", HazardSounds.SprayPuff),
         // Creatures and melee weapons.
         new("alien_call", CreatureSounds.AlienCall),
         new("robot_call", CreatureSounds.RobotCall),

@@ -38,7 +38,7 @@ public sealed class Pendrek : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         var other = contact.OtherEntity;
-        if (!CreatureBite.IsBodyPartTag(other.Tag)) return;
+        if (!FigureTouch.IsBodyPartTag(other.Tag)) return;
         if (GetComponent<stickPress>() is not { press: true }) return;
         if (MathF.Abs(spinBeforeStep) <= MinSpin) return;
 
