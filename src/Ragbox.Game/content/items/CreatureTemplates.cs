@@ -26,7 +26,11 @@ public static class CreatureTemplates
 
     public static void Build(Scene scene, display d, Entity templates)
     {
-        scene.Physics.IgnoreLayerCollision(Alien.CritterLayer, Ragbox.Game.Content.Figures.FigureTemplates.FigureLayer);
+        const int figures = Ragbox.Game.Content.Figures.FigureTemplates.FigureLayer;
+        scene.Physics.IgnoreLayerCollision(Alien.CritterLayer, figures);
+        // The biting triggers meet figures only: no reports of them brushing the floor every step.
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != figures) scene.Physics.IgnoreLayerCollision(SenseLayer, layer);
         EntityBuilder.Create(scene, "alien", templates)
             .Layer(Alien.CritterLayer)
             .Body(3f, freezeRotation: true)
