@@ -74,6 +74,9 @@ Console.WriteLine("# " + chainLine);
 // Live devices among the figures: shocks, sparks, blowers and blades at work.
 Console.WriteLine("# devices: a room in play with live electric devices, fans and blowers among the figures; raw = the same physics steps in a quiet copy");
 Console.WriteLine("# " + DeviceRoom.Line(options));
+// Creatures among the figures: walkers, drones and saucers moving themselves every frame.
+Console.WriteLine("# creatures: a room in play with walking and flying creatures among the figures; raw = the same physics steps in a quiet copy");
+Console.WriteLine("# " + CreatureRoom.Line(options));
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);

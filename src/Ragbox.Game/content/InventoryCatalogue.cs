@@ -110,6 +110,17 @@ public static class InventoryCatalogue
         new("policeHat", "Police cap", 1, "icons/policeHat", ItemCategory.Wearables),
         new("grassHat", "Straw hat", 1, "icons/grassHat", ItemCategory.Wearables),
         new("banana", "Banana", 1, "icons/banana", ItemCategory.Wearables),
+        // Creatures and melee weapons.
+        new("alien", "Alien", 3, "icons/alien", ItemCategory.Creatures),
+        new("robot", "Robot", 3, "icons/robot", ItemCategory.Creatures),
+        new("flyRobot", "Drone", 3, "icons/flyRobot", ItemCategory.Creatures),
+        new("alienBrod", "Saucer", 3, "icons/alienBrod", ItemCategory.Creatures),
+        new("grm", "Bug bush", 3, "icons/grm", ItemCategory.Creatures),
+        new("pendrek", "Baton", 2, "icons/pendrek", ItemCategory.Melee),
+        new("makaze", "Scissors", 2, "icons/makaze", ItemCategory.Melee),
+        new("sok", "Juice", 2, "icons/sok", ItemCategory.Melee),
+        new("pegla", "Iron", 2, "icons/pegla", ItemCategory.Melee),
+        new("nuncake", "Nunchaku", 2, "icons/nuncake", ItemCategory.Melee),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -69,6 +69,14 @@ public class SoundTests
         ["payout"] = (1.1, 1.4),
         ["cash"] = (0.45, 0.75),
         ["put_on"] = (0.25, 0.4),
+        ["alien_call"] = (0.55, 0.85),
+        ["robot_call"] = (0.45, 0.75),
+        ["flyrobot_call"] = (0.6, 1.0),
+        ["bug_chirp"] = (0.25, 0.45),
+        ["bush_rustle"] = (0.45, 0.75),
+        ["whack"] = (0.2, 0.4),
+        ["snip"] = (0.18, 0.32),
+        ["clack"] = (0.12, 0.28),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

@@ -81,6 +81,15 @@ public static class SoundLibrary
         new("payout", ConsumableSounds.Payout),
         new("cash", ConsumableSounds.Cash),
         new("put_on", ConsumableSounds.PutOn),
+        // Creatures and melee weapons.
+        new("alien_call", CreatureSounds.AlienCall),
+        new("robot_call", CreatureSounds.RobotCall),
+        new("flyrobot_call", CreatureSounds.FlyRobotCall),
+        new("bug_chirp", CreatureSounds.BugChirp),
+        new("bush_rustle", CreatureSounds.BushRustle),
+        new("whack", MeleeSounds.Whack),
+        new("snip", MeleeSounds.Snip),
+        new("clack", MeleeSounds.Clack),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
