@@ -21,21 +21,12 @@ public sealed class stickPress : Component
     public const string RopeLayer = "ui";
     public const int RopeOrder = 50;
 
-    /// <summary>A press and release within this many seconds of real time is a click on the item.</summary>
-    public const float ClickTime = 0.3f;
-    /// <summary>...and the pointer moved no further than this many pixels between the two.</summary>
-    public const float ClickSlop = 12f;
-
     public bool press;
     public bool over;
     public Entity? father;
     public bool destroyFather = true;
 
     [Transient] private display? controller;
-    // Where and when the current press began, to tell a click on the item from a drag.
-    [Transient] private double pressedAt;
-    [Transient] private Vector2 pressedScreen;
-    [Transient] private List<IItemClick>? clickHandlers;
 
     private display? Controller => controller ??= display.Of(this);
 
@@ -80,27 +71,12 @@ public sealed class stickPress : Component
             d.pressedInst = null;
             if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
             press = false;
-            bool quick = Scene.Time.RealTime - pressedAt <= ClickTime;
-            if (quick && Vector2.Distance(input.PointerScreen, pressedScreen) <= ClickSlop) Clicked();
         }
-    }
-
-    /// <summary>Tells the item's click operations (a volley, a firing cycle) that it was clicked.</summary>
-    private void Clicked()
-    {
-        var handlers = clickHandlers ??= new();
-        handlers.Clear();
-        Entity.GetComponents(handlers);
-        for (int i = 0; i < handlers.Count; i++)
-            if (handlers[i] is Component { IsActiveAndEnabled: true }) handlers[i].OnItemClick();
-        handlers.Clear();
     }
 
     private void Press(display d, Vector2 pointerScreen)
     {
         press = true;
-        pressedAt = Scene.Time.RealTime;
-        pressedScreen = pointerScreen;
         d.pressedInst = Entity;
         var cam = Scene.MainCamera;
         if (cam != null) Attach(d, cam.ScreenToWorld(pointerScreen));

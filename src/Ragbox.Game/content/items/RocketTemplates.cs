@@ -70,6 +70,7 @@ public static class RocketTemplates
                 .Collider(ShapeDef.Box(2.5f, 0.62f, new Vector2(0, -0.05f)), friction: 0.8f)
                 .Sound(GameSounds.Get("rocket_launch"), 0.9f)
                 .With(new stickPress())
+                .With(new ItemClick())
                 .Child("mount", c => c.At(0.7f, 0.48f).Sprite(new Sprite("items/raketni_mount", 0.5f, 0.67f), Order + 1))
                 .Child("arm", out var arm, c => c.At(0.7f, 0.8f)
                     .Child("rail", r => r.Rotated(140f).Sprite(new Sprite("items/raketni_rail", 2.6f, 0.7f, pivotX: 0.04f), Order + 2)))
@@ -95,6 +96,7 @@ public static class RocketTemplates
             .Collider(ShapeDef.Box(0.9f, 1f, new Vector2(0, -0.05f)), friction: 0.6f)
             .Sound(GameSounds.Get("mortar_thump"), 0.8f)
             .With(new stickPress())
+            .With(new ItemClick())
             .With(new minobacac { raketa = shell });
 
         var coin = EntityBuilder.Create(scene, "coin", templates, active: false)
@@ -120,6 +122,7 @@ public static class RocketTemplates
             .Collider(ShapeDef.Box(1.3f, 0.26f), friction: 0.5f)
             .Sound(GameSounds.Get("plate_smash"))
             .With(new stickPress())
+            .With(new ItemClick())
             .With(new tank { coinCopy = coin });
 
         EntityBuilder.Create(scene, "sef", templates)
@@ -128,6 +131,7 @@ public static class RocketTemplates
             .Collider(ShapeDef.Box(1f, 1.1f, new Vector2(0, 0.02f)), friction: 0.7f)
             .Sound(GameSounds.Get("heavy_clunk"))
             .With(new stickPress())
+            .With(new ItemClick())
             .With(new tank { coinCopy = coin });
 
         EntityBuilder.Create(scene, "nakovanj", templates)
@@ -136,6 +140,7 @@ public static class RocketTemplates
             .Collider(ShapeDef.Polygon(new(-0.68f, 0.36f), new(0.68f, 0.36f), new(0.4f, -0.05f), new(0.34f, -0.38f), new(-0.34f, -0.38f), new(-0.4f, -0.05f)), friction: 0.7f)
             .Sound(GameSounds.Get("heavy_clunk"))
             .With(new stickPress())
+            .With(new ItemClick())
             .With(new tank { coinCopy = coin });
     }
 }

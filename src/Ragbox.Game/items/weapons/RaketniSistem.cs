@@ -13,7 +13,7 @@ namespace Ragbox.Game.Items.Weapons;
 /// The volley lives in plain fields (<see cref="fireGo"/>, <see cref="fireTimer"/>) so a room can
 /// be picked up mid-volley.
 /// </summary>
-public sealed class RaketniSistem : Component, IItemClick
+public sealed class RaketniSistem : Component, IItemClickTarget
 {
     public const float Interval = 0.4f;
     public const float LaunchFlashLifetime = 1.5f;

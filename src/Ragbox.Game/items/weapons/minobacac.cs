@@ -11,7 +11,7 @@ namespace Ragbox.Game.Items.Weapons;
 /// left after 0.5 s, back to rest after 1 s; its picture shows which tube just fired. At most one
 /// step of the cycle happens per frame, so the two shots fall on different frames.
 /// </summary>
-public sealed class minobacac : Component, IItemClick
+public sealed class minobacac : Component, IItemClickTarget
 {
     public const float FirstShot = 0.25f, SecondShot = 0.5f, CycleEnd = 1f;
     /// <summary>Where the shells leave against the mortar's centre (the mouths of its tubes).</summary>

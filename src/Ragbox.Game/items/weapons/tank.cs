@@ -15,7 +15,7 @@ namespace Ragbox.Game.Items.Weapons;
 /// "Fast" is the closing speed the contact had before the hit changed it: above 4 up or down, or
 /// above 6 sideways.
 /// </summary>
-public sealed class tank : Component, IItemClick
+public sealed class tank : Component, IItemClickTarget
 {
     public const float FastVertical = 4f, FastHorizontal = 6f;
     public const string Plate = "plate(Clone)";
