@@ -121,6 +121,16 @@ public static class InventoryCatalogue
         new("sok", "Juice", 2, "icons/sok", ItemCategory.Melee),
         new("pegla", "Iron", 2, "icons/pegla", ItemCategory.Melee),
         new("nuncake", "Nunchaku", 2, "icons/nuncake", ItemCategory.Melee),
+        // Rockets, mortar, heavy items, bow and stars
+        new("raketniSistem1", "Rockets", 2, "icons/raketniSistem1", ItemCategory.Explosives),
+        new("raketniSistem2", "Big rockets", 2, "icons/raketniSistem2", ItemCategory.Explosives),
+        new("raketniSistem3", "Huge rockets", 2, "icons/raketniSistem3", ItemCategory.Explosives),
+        new("minobacac", "Mortar", 2, "icons/minobacac", ItemCategory.Explosives),
+        new("plate", "Plate", 2, "icons/plate", ItemCategory.Melee),
+        new("sef", "Safe", 2, "icons/sef", ItemCategory.Melee),
+        new("nakovanj", "Anvil", 2, "icons/nakovanj", ItemCategory.Melee),
+        new("luk", "Bow", 2, "icons/luk", ItemCategory.Firearms),
+        new("suriken", "Throwing star", 2, "icons/suriken", ItemCategory.Melee),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

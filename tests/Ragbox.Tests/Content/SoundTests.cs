@@ -77,6 +77,13 @@ public class SoundTests
         ["whack"] = (0.2, 0.4),
         ["snip"] = (0.18, 0.32),
         ["clack"] = (0.12, 0.28),
+        ["rocket_launch"] = (0.9, 1.3),
+        ["shell_burst"] = (1.0, 1.4),
+        ["mortar_thump"] = (0.3, 0.5),
+        ["plate_smash"] = (0.7, 1.1),
+        ["bow_twang"] = (0.35, 0.55),
+        ["coin_clink"] = (0.5, 0.7),
+        ["heavy_clunk"] = (0.4, 0.6),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

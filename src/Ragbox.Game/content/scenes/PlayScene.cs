@@ -73,6 +73,8 @@ public static class PlayScene
         Ragbox.Game.Content.Items.WearableTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.CreatureTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.MeleeTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.RocketTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.BowTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);

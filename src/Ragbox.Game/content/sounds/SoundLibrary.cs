@@ -90,6 +90,14 @@ public static class SoundLibrary
         new("whack", MeleeSounds.Whack),
         new("snip", MeleeSounds.Snip),
         new("clack", MeleeSounds.Clack),
+        // Rockets, mortar, heavy items, bow
+        new("rocket_launch", RocketSounds.RocketLaunch),
+        new("shell_burst", RocketSounds.ShellBurst),
+        new("mortar_thump", RocketSounds.MortarThump),
+        new("plate_smash", RocketSounds.PlateSmash),
+        new("bow_twang", RocketSounds.BowTwang),
+        new("coin_clink", RocketSounds.CoinClink),
+        new("heavy_clunk", RocketSounds.HeavyClunk),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
