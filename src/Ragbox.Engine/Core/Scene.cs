@@ -180,7 +180,8 @@ public sealed class Scene
         if (c.ActivationPass < 3)
         {
             if (!c.created) c.created = true;
-            if (!c.enabledHooked)
+            // A disabled collider or body stays out of the world until it is enabled.
+            if (c.Enabled && !c.enabledHooked)
             {
                 c.enabledHooked = true;
                 Guard(c, "activate", static c => c.OnEngineActivate());

@@ -44,7 +44,9 @@ public sealed class Collider : Component
         set
         {
             IsTrigger = value;
-            if (fixture != null) fixture.IsSensor = value;
+            if (fixture == null) return;
+            fixture.IsSensor = value;
+            attached?.RecomputeMass();
         }
     }
 

@@ -62,6 +62,7 @@ public static class PlayScene
         d.zombie3Real = zombies[2];
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
+        Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name));

@@ -39,6 +39,18 @@ public static class SoundLibrary
         new("spring", ItemSounds.Spring),
         new("fan", ItemSounds.Fan, Loop: true),
         new("beep", ItemSounds.Beep),
+        new("shot_gun1", () => GunSounds.Shot(GunSounds.Pistol)),
+        new("shot_sniper", () => GunSounds.Shot(GunSounds.Sniper)),
+        new("shot_weapon6", GunSounds.RocketLaunch),
+        new("shot_puska1", () => GunSounds.Shot(GunSounds.AssaultRifle)),
+        new("shot_puska2", () => GunSounds.Shot(GunSounds.Carbine)),
+        new("shot_puska3", () => GunSounds.Shot(GunSounds.BattleRifle)),
+        new("shot_puska4", () => GunSounds.Shot(GunSounds.Smg)),
+        new("shot_puska5", () => GunSounds.Shot(GunSounds.Shotgun)),
+        new("shot_puska6", () => GunSounds.Shot(GunSounds.HuntingRifle)),
+        new("shot_puska7", () => GunSounds.Shot(GunSounds.MachineGun)),
+        new("shot_puska8", () => GunSounds.Shot(GunSounds.Musket)),
+        new("shot_tank1", GunSounds.Cannon),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);
