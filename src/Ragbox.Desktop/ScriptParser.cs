@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ragbox.Engine.Input;
-using Ragbox.Game.Content.Scenes;
+using Ragbox.Game.Content;
 
 namespace Ragbox.Desktop;
 
@@ -18,7 +18,8 @@ namespace Ragbox.Desktop;
 ///   FRAME rdown | rup               right button press / release
 ///   FRAME wheel D                   mouse wheel by D notches (positive away from the user)
 ///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down
-///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) at a world point
+///   FRAME place NAME WX WY          put a copy of the inventory's NAME (a figure kind such as Stick,
+///                                   or an item such as gun1) at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after
 ///   FRAME screenshot FILE.png       save this frame's picture (relative paths from the working directory)
@@ -89,8 +90,8 @@ public static class ScriptParser
                 break;
             case "place":
                 Arity(w, 3);
-                if (!GameScenes.FigureKinds.Contains(w[2]))
-                    throw new FormatException($"unknown figure kind '{w[2]}'; kinds: {string.Join(", ", GameScenes.FigureKinds)}");
+                if (!InventoryCatalogue.Entries.Any(e => e.Template == w[2]))
+                    throw new FormatException($"unknown thing '{w[2]}'; things: {string.Join(", ", InventoryCatalogue.Entries.Select(e => e.Template))}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(w[3], "WX"), Num(w[4], "WY")), Text: w[2], Line: lineNo));
                 break;
             case "drag":

@@ -34,7 +34,7 @@ public sealed class ScriptRunner
                 case ScriptVerb.Key: input.PressKey(a.Key); break;
                 case ScriptVerb.Screenshot: screenshots.Add(a.Text!); break;
                 case ScriptVerb.Place:
-                    if (GameScenes.PlaceFigure(scene, a.Text!, a.Point) == null)
+                    if (GameScenes.PlaceItem(scene, a.Text!, a.Point) == null)
                         log.Info($"script line {a.Line}: '{a.Text}' was not placed in scene '{scene.Name}'");
                     break;
             }

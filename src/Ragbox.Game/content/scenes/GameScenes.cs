@@ -31,6 +31,23 @@ public static class GameScenes
     /// <summary>Figure kinds that automation can place, by template name.</summary>
     public static IReadOnlyList<string> FigureKinds { get; } = FigureLook.Kinds.Select(k => k.Name).ToArray();
 
+    /// <summary>
+    /// Places a copy of the inventory template <paramref name="template"/> (a figure kind or an
+    /// item, e.g. "gun1") at a world point, registered as if spawned from the inventory; null when
+    /// the scene has no such template.
+    /// </summary>
+    public static Entity? PlaceItem(Scene scene, string template, Vector2 position)
+    {
+        if (FigureKinds.Contains(template)) return PlaceFigure(scene, template, position);
+        var d = scene.MainCamera?.Entity.GetComponent<display>();
+        var source = scene.Roots.FirstOrDefault(r => r.Name == "Templates" && r.IsAlive)?.FindChild(template);
+        if (d == null || source == null || !InventoryCatalogue.Entries.Any(e => e.Template == template)) return null;
+        var copy = scene.Instantiate(source, position);
+        d.globalList.Add(copy);
+        copy.SetActive(true);
+        return copy;
+    }
+
     /// <summary>Places a figure of the given kind in the play scene, as if spawned from the inventory.</summary>
     public static Entity? PlaceFigure(Scene scene, string kind, Vector2 position, bool register = true)
     {
