@@ -22,6 +22,7 @@ public class SoundTests
         ["bin"] = (0.2, 0.4),
         ["gunshot"] = (0.25, 0.45),
         ["explosion"] = (0.9, 1.5),
+        ["barrel_boom"] = (2.3, 2.9),
         ["zap"] = (0.35, 0.65),
         ["laser"] = (0.3, 0.5),
         ["saw"] = (0.8, 1.2),

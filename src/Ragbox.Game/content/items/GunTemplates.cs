@@ -66,7 +66,7 @@ public static class GunTemplates
             .With(new stickPress()).Sound(GameSounds.Get("shot_weapon6"), 1f).With(new puska())
             .Child("rocket", c => c.At(1.22f, 0f).Sprite(new Sprite("weapons/weapon6_rocket", 0.64f, 0.36f, 0.06f, 0.5f), GunOrder + 1))
             // Live only for a moment per shot, so the collider starts switched off.
-            .Child("hitZone", c => c.At(1.25f, 0f).With(new Collider { Shape = ShapeDef.Box(RocketReach, 0.5f, new Vector2(RocketReach / 2, 0f)), IsTrigger = true, Enabled = false }).With(new MetakCol()))
+            .Child("hitZone", c => c.At(1.25f, 0f).With(new Collider { Shape = ShapeDef.Box(RocketReach, 0.5f, new Vector2(RocketReach / 2, 0f)), IsTrigger = true, Enabled = false }).With(new MetakCol()).Sound(GameSounds.Get("explosion"), 1f))
             .Child("backblast", c => Smoke(c, -1.29f, 10, direction: 180f, spread: 50f, speed: 4f));
 
         Rifle(scene, templates, "puska1", 2.22f, 0.80f, 0.700f, 1.07f, 2.4f, bullet, "fx/flash_rifle", speed: 48f);
@@ -127,7 +127,7 @@ public static class GunTemplates
     private static EntityBuilder Smoke(EntityBuilder c, float x, int puffs, float direction = 0f, float spread = 35f, float speed = 1.2f) => c.At(x, 0f)
         .With(new ParticleEmitter
         {
-            Sprite = new Sprite("fx/smoke", 0.4f, 0.4f), SortingOrder = SmokeOrder, PlayOnEnable = false, Duration = 0f, Burst = puffs,
+            Sprite = new Sprite("fx/gun_smoke", 0.4f, 0.4f), SortingOrder = SmokeOrder, PlayOnEnable = false, Duration = 0f, Burst = puffs,
             MaxParticles = puffs * 3, LifetimeMin = 0.5f, LifetimeMax = 0.9f, SpeedMin = speed * 0.4f, SpeedMax = speed,
             Direction = direction, Spread = spread, Gravity = 0.6f, Drag = 2.5f, StartSize = 0.15f, EndSize = 0.6f,
             RandomStartRotation = true, SpinMin = -60f, SpinMax = 60f,

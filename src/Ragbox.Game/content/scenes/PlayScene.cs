@@ -62,10 +62,12 @@ public static class PlayScene
         d.zombie3Real = zombies[2];
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
+        Ragbox.Game.Content.Items.ExplosiveTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name));
+        Ragbox.Game.Content.Items.ExplosiveTemplates.WireButtons(d, templates);
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());

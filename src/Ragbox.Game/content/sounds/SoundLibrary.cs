@@ -30,6 +30,7 @@ public static class SoundLibrary
         new("bin", InterfaceSounds.Bin),
         new("gunshot", ItemSounds.Gunshot),
         new("explosion", ItemSounds.Explosion),
+        new("barrel_boom", ExplosiveSounds.BarrelBoom),
         new("zap", ItemSounds.Zap),
         new("laser", ItemSounds.Laser),
         new("saw", ItemSounds.Saw, Loop: true),

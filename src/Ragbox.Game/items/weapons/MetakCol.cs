@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Figure;
@@ -19,6 +20,9 @@ public sealed class MetakCol : Component
     public const int RocketDamage = 30;
     /// <summary>Seconds after a rocket hit during which the zone sets off no further explosion.</summary>
     public const float RocketCoolDown = 0.2f;
+    /// <summary>Reach in world units and push in newtons of the rocket's blast.</summary>
+    public const float RocketRadius = 7f;
+    public const float RocketPush = 5000f;
 
     private Entity? father;
     public bool canMinus = true;
@@ -63,8 +67,11 @@ public sealed class MetakCol : Component
 
     private void ExplodeAt(Vector2 centre)
     {
+        Blast.Explode(this, centre, RocketRadius, RocketPush, Blast.BarrelKinds, VictimBlood.StayingCopy, priming: true);
         if (Controller?.explosion is { IsAlive: true } effect)
             Scene.Instantiate(effect, centre).SetActive(true);
+        // The hit is heard as well as seen: the zone's own voice, the launch still sounds on the gun.
+        GetComponent<SoundSource>()?.Play();
     }
 
     private IEnumerator WaitAndCanMinus()

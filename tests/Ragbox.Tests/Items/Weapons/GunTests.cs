@@ -169,6 +169,54 @@ public class GunTests
         Assert.Empty(room2.Roots("blood(Clone)"));
     }
 
+    /// <summary>
+    /// The rocket's zone crosses the whole figure and is live for 0.1 s, yet each shot sets off
+    /// one blast, on the figure it met: that figure dies (a plain kind), the pop star behind the
+    /// launcher is thrown by the same blast but unhurt.
+    /// </summary>
+    [Fact]
+    public void The_rocket_launcher_sets_off_one_blast_per_shot_where_it_meets_the_figure()
+    {
+        var room = new GunRoom();
+        var target = room.Figure("Stick", 3f);
+        var bystander = room.Figure("Stick4", -3.5f);
+        var gun = room.HeldGun("weapon6", 0f);
+        var seen = new HashSet<Entity>();
+        var blasts = new List<(long frame, Vector2 at, bool onTarget)>();
+        var bystanderChest = bystander.childrens[1].Entity;
+        float bystanderStart = bystanderChest.Position.X;
+        float thrown = 0;
+        bool diedAtFirst = false;
+        long rocketGone = -1, rocketBack = -1;
+        for (int i = 0; i < 190; i++)
+        {
+            room.H.Step();
+            bool loaded = gun.GetChild(0).ActiveSelf;
+            if (!loaded && rocketGone < 0) rocketGone = room.Scene.Time.FrameCount;
+            if (loaded && rocketGone > 0 && rocketBack < 0) rocketBack = room.Scene.Time.FrameCount;
+            foreach (var e in room.Roots("explosion(Clone)"))
+                if (seen.Add(e)) blasts.Add((room.Scene.Time.FrameCount, e.Position, NearFigure(target, e.Position, 0.05f)));
+            if (blasts.Count == 1 && !diedAtFirst) diedAtFirst = !target.stay;
+            thrown = Math.Max(thrown, bystanderStart - bystanderChest.Position.X);
+        }
+        var shots = room.FramesOf("shot_weapon6").ToList();
+        Assert.Equal(2, shots.Count);
+        Assert.True(blasts.Count == 2, $"{blasts.Count} blasts for 2 shots");
+        for (int k = 0; k < 2; k++)
+        {
+            Assert.InRange(blasts[k].frame - shots[k], 0, 6);
+            Assert.True(blasts[k].onTarget, $"blast {k} at {blasts[k].at}, not on the figure");
+        }
+        Assert.Equal(2, room.Count("explosion", "hitZone"));
+        Assert.True(diedAtFirst, "the figure the rocket met did not die in its blast");
+        Assert.True(bystander.stay && bystander.health == 10, "the pop star was hurt");
+        Assert.True(thrown > 0.2f, $"the pop star was not thrown: {thrown:0.00}");
+        // The rocket leaves the tube with the shot; the next shows half a second later.
+        Assert.Equal(shots[0], rocketGone);
+        Assert.InRange((rocketBack - rocketGone) * Dt, 0.5f, 0.5f + 2 * Dt);
+        room.H.AssertNoErrors();
+    }
+
     /// <summary>Positions of blood splashes that appeared since the last call.</summary>
     internal static IEnumerable<Vector2> NewBlood(GunRoom room, HashSet<Entity> seen)
     {
