@@ -46,7 +46,7 @@ public static class GunTemplates
             .Body(0.8f, linearDamping: 0.1f, angularDamping: 0.5f)
             .Collider(ShapeDef.Box(0.98f, 0.64f, new Vector2(0f, -0.16f)), friction: 0.6f)
             .With(new stickPress()).Sound(GameSounds.Get("shot_gun1"), 0.9f).With(new puska())
-            .Child("flash", c => Flash(c, 0.54f, "fx/flash_pistol", 0.64f, 0.48f), active: false)
+            .Child("flash", c => Flash(c, 0.54f, "fx/flash_pistol", 0.96f, 0.72f), active: false)
             .Child("hitZone", c => HitZone(c, 0.54f, PistolReach, 0.3f).Sprite(Tracer(PistolReach), FlashOrder - 1), active: false)
             .Child("smoke", c => Smoke(c, 0.54f, 3));
 
@@ -55,7 +55,7 @@ public static class GunTemplates
             .Body(3f, linearDamping: 0.1f, angularDamping: 0.5f)
             .Collider(ShapeDef.Box(2.7f, 0.6f, new Vector2(0f, -0.1f)), friction: 0.6f)
             .With(new stickPress()).Sound(GameSounds.Get("shot_sniper"), 1f).With(new puska())
-            .Child("flash", c => Flash(c, 1.40f, "fx/flash_sniper", 1.4f, 0.48f), active: false)
+            .Child("flash", c => Flash(c, 1.40f, "fx/flash_sniper", 2.1f, 0.72f), active: false)
             .Child("hitZone", c => HitZone(c, 1.40f, SniperReach, 0.25f).Sprite(Tracer(SniperReach), FlashOrder - 1), active: false)
             .Child("smoke", c => Smoke(c, 1.40f, 5));
 
@@ -83,7 +83,7 @@ public static class GunTemplates
             .Body(9f, linearDamping: 0.1f, angularDamping: 0.6f)
             .Collider(ShapeDef.Box(2.9f, 1.5f, new Vector2(-0.05f, -0.55f)), friction: 0.8f)
             .With(new stickPress()).Sound(GameSounds.Get("shot_tank1"), 1f).With(new puska { metak = shell })
-            .Child("flash", c => Flash(c, 2.0f, "fx/flash_tank", 1.6f, 1.2f), active: false)
+            .Child("flash", c => Flash(c, 2.0f, "fx/flash_tank", 2.4f, 1.8f), active: false)
             .Child("launcher", c => c.At(1.7f, 0f).With(new BulletLauncher { speed = 32f }), active: false)
             .Child("smoke", c => Smoke(c, 2.0f, 12, speed: 2.5f));
     }
@@ -98,7 +98,7 @@ public static class GunTemplates
             .Body(mass, linearDamping: 0.1f, angularDamping: 0.5f)
             .Collider(ShapeDef.Box(w * 0.92f, (above + below) * 0.8f, new Vector2(0f, (above - below) / 2)), friction: 0.6f)
             .With(new stickPress()).Sound(GameSounds.Get($"shot_{name}"), 0.9f).With(new puska { metak = bullet })
-            .Child("flash", c => Flash(c, muzzle, flash, flash == "fx/flash_pistol" ? 0.64f : 1f, flash == "fx/flash_shotgun" ? 0.8f : 0.44f), active: false)
+            .Child("flash", c => Flash(c, muzzle, flash, flash == "fx/flash_pistol" ? 0.96f : 1.5f, flash == "fx/flash_shotgun" ? 1.2f : flash == "fx/flash_pistol" ? 0.72f : 0.66f), active: false)
             // Inside the gun's outline, so a barrel pressed against a wall never fires from behind it.
             .Child("launcher", c => c.At(muzzle - 0.2f, 0f).With(new BulletLauncher { speed = speed, count = count, spread = spread }), active: false)
             .Child("smoke", c => Smoke(c, muzzle, count > 1 ? 6 : 3));
@@ -121,7 +121,7 @@ public static class GunTemplates
         .With(new MetakCol());
 
     /// <summary>The bright streak drawn over the hit zone while it is live; it starts at the muzzle's end of the zone.</summary>
-    private static Sprite Tracer(float reach) => new("fx/tracer", reach, 0.08f, 0f, 0.5f);
+    private static Sprite Tracer(float reach) => new("fx/tracer", reach, 0.12f, 0f, 0.5f);
 
     /// <summary>The smoke of a shot, puffed by the gun each time it fires.</summary>
     private static EntityBuilder Smoke(EntityBuilder c, float x, int puffs, float direction = 0f, float spread = 35f, float speed = 1.2f) => c.At(x, 0f)

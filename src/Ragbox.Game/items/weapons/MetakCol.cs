@@ -28,6 +28,8 @@ public sealed class MetakCol : Component
     public bool canMinus = true;
 
     [Transient] private display? controller;
+    [Transient] private Collider? pending;
+    [Transient] private float pendingDistance;
 
     private display? Controller => controller ??= display.Of(this);
 
@@ -58,6 +60,28 @@ public sealed class MetakCol : Component
             return;
         }
         if (!canMinus) return;
+        // Parts entering on the same step arrive in no useful order; the rocket meets the one
+        // nearest the muzzle, so the choice waits until every report of the step is in.
+        float distance = Vector2.DistanceSquared(at, Entity.Position);
+        if (pending == null || distance < pendingDistance)
+        {
+            pending = overlap.Other;
+            pendingDistance = distance;
+        }
+    }
+
+    protected override void FixedUpdate() => RocketHit();
+    protected override void Update() => RocketHit();
+
+    /// <summary>The rocket's hit on the part it met first: cry, blast, explosion, then its own damage.</summary>
+    private void RocketHit()
+    {
+        var part = pending;
+        pending = null;
+        if (part == null || !canMinus) return;
+        var figure = FigureOf(part);
+        if (figure == null) return;
+        var at = part.Entity.Position;
         figure.Cry();
         ExplodeAt(at);
         figure.minusHealthWithBlood(RocketDamage, at);

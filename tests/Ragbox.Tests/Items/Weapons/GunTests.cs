@@ -170,8 +170,8 @@ public class GunTests
     }
 
     /// <summary>
-    /// The rocket's zone crosses the whole figure and is live for 0.1 s, yet each shot sets off
-    /// one blast, on the figure it met: that figure dies (a plain kind), the pop star behind the
+    /// The rocket's zone crosses the whole figure and one behind it and is live for 0.1 s, yet
+    /// each shot sets off one blast, on the nearer figure: that figure dies (a plain kind), the pop star behind the
     /// launcher is thrown by the same blast but unhurt.
     /// </summary>
     [Fact]
@@ -179,6 +179,8 @@ public class GunTests
     {
         var room = new GunRoom();
         var target = room.Figure("Stick", 3f);
+        // Further along the same line, inside the zone's reach: the rocket meets the nearer one.
+        room.Figure("Stick2", 9f);
         var bystander = room.Figure("Stick4", -3.5f);
         var gun = room.HeldGun("weapon6", 0f);
         var seen = new HashSet<Entity>();
@@ -195,7 +197,7 @@ public class GunTests
             if (!loaded && rocketGone < 0) rocketGone = room.Scene.Time.FrameCount;
             if (loaded && rocketGone > 0 && rocketBack < 0) rocketBack = room.Scene.Time.FrameCount;
             foreach (var e in room.Roots("explosion(Clone)"))
-                if (seen.Add(e)) blasts.Add((room.Scene.Time.FrameCount, e.Position, NearFigure(target, e.Position, 0.05f)));
+                if (seen.Add(e)) blasts.Add((room.Scene.Time.FrameCount, e.Position, NearFigure(target, e.Position, 0.3f)));
             if (blasts.Count == 1 && !diedAtFirst) diedAtFirst = !target.stay;
             thrown = Math.Max(thrown, bystanderStart - bystanderChest.Position.X);
         }
