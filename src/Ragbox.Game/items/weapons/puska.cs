@@ -98,8 +98,11 @@ public sealed class puska : Component
         e.Rotation = rot_z;
         // The turn replaces any spin the drag gave it, so it neither wobbles nor whirls off when let go.
         if (e.Body is { } body) body.AngularVelocity = 0;
-        // Pointing left, the drawing is mirrored so the item stays the right way up.
-        if (GetComponent<SpriteRenderer>() is { } look) look.FlipY = MathF.Abs(rot_z) > 90f;
+        // Pointing left, the item is mirrored top to bottom, drawing and outline alike, so it
+        // stays the right way up (a tank keeps its tracks under it).
+        var scale = e.LocalScale;
+        float upright = MathF.Abs(rot_z) > 90f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y);
+        if (scale.Y != upright) e.LocalScale = new Vector2(scale.X, upright);
     }
 
     private void Shot()

@@ -38,8 +38,11 @@ public class GunTests
         // The press frame already counts as held.
         float held = (shot - pressFrame + 1) * Dt;
         Assert.True(held > 0.5f - 1e-4f && held <= 0.5f + Dt * 1.01f, $"fired after {held:0.000} s held");
-        // Pointing left, the drawing is mirrored so the gun is the right way up.
-        Assert.True(gun.GetComponent<Ragbox.Engine.Rendering.SpriteRenderer>()!.FlipY);
+        // Pointing left, the gun is mirrored so it is the right way up, its outline with it:
+        // the grip's side of the collider hangs below the barrel.
+        Assert.True(gun.LocalScale.Y < 0);
+        var outline = gun.GetComponent<Ragbox.Engine.Physics.Collider>()!;
+        Assert.True(outline.ContainsPoint(gun.TransformPoint(new Vector2(0, -0.4f))) && gun.TransformPoint(new Vector2(0, -0.4f)).Y < gun.Position.Y);
 
         // The shot: flash and hit zone on at once; the zone goes after 0.05 s, the flash after 0.1 s.
         Assert.True(flash.ActiveSelf && zone.ActiveSelf);
