@@ -26,6 +26,7 @@ const int RestingLimitFrames = 1200;
 
 var resting = new List<string>();
 var details = new List<string>();
+var queries = new List<string>();
 foreach (int size in options.Sizes)
 {
     var (scene, figures) = FigureRoom.Build(size);
@@ -49,16 +50,56 @@ foreach (int size in options.Sizes)
     var rest = run.Measure(options.Frames);
     resting.Add(Line(size, rest.engine, rest.raw));
     details.Add(Detail("resting", size, rest, figures, run) + $" settle_frames={settle}");
+    var (query, hits) = QueryProbe.Measure(scene, figures, options.Frames);
+    queries.Add($"figures={size} calls_per_frame={2 * size} query_ms={query.MedianMs:F3} alloc_bytes={query.MedianBytes} max_alloc_bytes={query.AllocatedBytes.AsSpan(0, query.Count).ToArray().Max()} hits={hits}");
     if (scene.Errors.Count > 0) details.Add($"figures={size} component errors: {string.Join(" | ", scene.Errors)}");
 }
 
+// A chain of barrels going off over a room of figures: the frames a player watches most closely.
+const int ChainFigures = 100, ChainBarrels = 20;
+// Twenty fuses of 0.2 s of game time, mostly in slow motion, then the last smoke: well under this.
+const int ChainLimitFrames = 2400;
+var chainLine = ChainLine(options, ChainFigures, ChainBarrels, ChainLimitFrames);
+
+Console.WriteLine();
+Console.WriteLine("# chain: a room in play while a barrel row explodes one by one; raw = the same physics steps in a quiet copy");
+Console.WriteLine("# " + chainLine);
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);
+Console.WriteLine($"# queries: a circle query (radius {QueryProbe.Radius}) and a point query at every figure's chest, per frame, measured alone");
+foreach (var line in queries) Console.WriteLine("# " + line);
 Console.WriteLine("# detail: own = engine minus raw; raw_noccd = raw copy with continuous collision off for every body;");
 Console.WriteLine("#         awake and contacts are engine/raw at the end; drift = largest distance between a body and its copy");
 foreach (var line in details) Console.WriteLine("# " + line);
 return 0;
+
+static string ChainLine(BenchOptions options, int figureCount, int barrelCount, int limit)
+{
+    var (scene, barrels) = ChainRoom.Build(figureCount, barrelCount);
+    scene.Step(PairedRun.FrameTime);
+    var raw = new RawWorldCopy(scene.Physics.RawWorld);
+    var rawWithoutCcd = new RawWorldCopy(scene.Physics.RawWorld, ignoreCcd: true);
+    var run = new PairedRun(scene, raw, rawWithoutCcd);
+    run.AllowSleep(false);
+    run.Run(options.WarmupFrames);
+    barrels[0].Prime();
+    var (engine, rawSamples, frames) = run.MeasureUntil(limit, () =>
+        barrels.TrueForAll(b => !b.IsAlive) && scene.Time.TimeScale == 1f && !HasEffects(scene));
+    int exploded = barrels.Count(b => !b.IsAlive);
+    double e = engine.MedianMs, r = rawSamples.MedianMs;
+    string errors = scene.Errors.Count > 0 ? $" errors={scene.Errors.Count}" : "";
+    return $"figures={figureCount} barrels={barrelCount} exploded={exploded} frames={frames} engine_ms={e:F3} " +
+        $"p99_ms={engine.P99Ms:F3} max_ms={engine.MaxMs:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} " +
+        $"alloc_bytes={engine.MedianBytes} mean_alloc={engine.MeanBytes:F0}{errors}";
+}
+
+static bool HasEffects(Ragbox.Engine.Core.Scene scene)
+{
+    foreach (var root in scene.Roots)
+        if (root.Name == "explosion(Clone)") return true;
+    return false;
+}
 
 static string Line(int size, FrameSamples engine, FrameSamples raw)
 {

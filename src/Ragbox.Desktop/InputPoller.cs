@@ -39,5 +39,10 @@ public static class InputPoller
 
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
+        // Held Backspace repeats, as in any text field.
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+
+        // Typed text, with the keyboard layout and shift applied; 0 ends this frame's queue.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) input.TypeCodePoint(c);
     }
 }

@@ -49,15 +49,18 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            entity?.Scene.OnComponentEnabledChanged(this);
+            entity?.Scene.Activation.OnEnabledChanged(this);
         }
     }
 
     /// <summary>Active entity, enabled component.</summary>
     public bool IsActiveAndEnabled => enabled && entity is { ActiveInHierarchy: true, IsAlive: true };
 
-    /// <summary>Order in which components of a newly active entity tree are brought up.</summary>
-    internal virtual int ActivationPass => 3;
+    /// <summary>When this component is brought up as its entity tree becomes active.</summary>
+    internal virtual ActivationStage Stage => ActivationStage.Behaviour;
+
+    /// <summary>Bodies, colliders, joints and drawables: run by the engine, with engine hooks only.</summary>
+    internal bool IsEnginePart => Stage != ActivationStage.Behaviour;
 
     /// <summary>Engine parts (bodies, colliders, joints) set up or tear down their physics here.</summary>
     internal virtual void OnEngineActivate() { }

@@ -31,9 +31,9 @@ public sealed class Entity
         set
         {
             if (tag == value) return;
-            Scene.UnindexTag(this, tag);
+            Scene.Registry.UnindexTag(this, tag);
             tag = value;
-            Scene.IndexTag(this);
+            Scene.Registry.IndexTag(this);
         }
     }
     private string tag = "Untagged";
@@ -45,7 +45,9 @@ public sealed class Entity
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            if (activeInHierarchy) Scene.Physics.OnEntityLayerChanged(this);
         }
     }
     private int layer;
@@ -115,6 +117,12 @@ public sealed class Entity
         foreach (var c in children) c.GetComponentsInChildren(results);
     }
 
+    /// <summary>Copies the component list for a walk that calls hooks (see <see cref="ScratchLists{T}"/>).</summary>
+    internal void CopyComponentsTo(List<Component> list)
+    {
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+    }
+
     public T AddComponent<T>(T component) where T : Component
     {
         if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");
@@ -127,7 +135,7 @@ public sealed class Entity
             if (Body != null) throw new InvalidOperationException($"Entity '{Name}' already has a rigid body.");
             Body = rb;
         }
-        if (activeInHierarchy) Scene.ActivateComponent(component);
+        if (activeInHierarchy) Scene.Activation.Activate(component);
         return component;
     }
 
@@ -137,7 +145,7 @@ public sealed class Entity
     public void RemoveComponent(Component component)
     {
         if (component.entity != this) return;
-        Scene.DetachComponent(component);
+        Scene.Activation.Detach(component);
         components.Remove(component);
         if (Body == component) Body = null;
         hooks = 0;
@@ -148,7 +156,7 @@ public sealed class Entity
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Scene.RefreshActivation(this);
+        Scene.Activation.Refresh(this);
     }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
@@ -164,12 +172,13 @@ public sealed class Entity
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        if (parent == null) Scene.AddRoot(this); else Scene.RemoveRoot(this);
+        if (parent == null) Scene.Registry.AddRoot(this); else Scene.Registry.RemoveRoot(this);
+        Scene.Physics.OnEntityReparented();
         if (keepWorldPose)
         {
             SetWorldPoseRaw(worldPos, worldRot);
         }
-        Scene.RefreshActivation(this);
+        Scene.Activation.Refresh(this);
     }
 
     internal void AttachChildRaw(Entity child)
@@ -202,7 +211,7 @@ public sealed class Entity
         {
             if (localScale == value) return;
             localScale = value;
-            Scene.OnScaleChanged(this);
+            if (activeInHierarchy) Scene.Physics.OnEntityScaled(this);
         }
     }
 

@@ -5,9 +5,10 @@ using System.Reflection;
 namespace Ragbox.Engine.Core;
 
 /// <summary>
-/// The walk over a component's persistent fields: every instance field of the component's own
-/// types, except those marked <see cref="TransientAttribute"/>. Copying a template uses it; so
-/// will writing a room to a file.
+/// The walk over a component's persistent fields: every instance field of the component's types
+/// down to and including <see cref="Component"/> itself (whose enabled flag is part of what a
+/// template says), except those marked <see cref="TransientAttribute"/>. Copying a template uses
+/// it; so will writing a room to a file.
 ///
 /// A field holds a value (number, flag, string, struct), a reference to an entity or component,
 /// an array or list of those, or a shared asset (sprite, sound, material) that copies share.
@@ -21,7 +22,7 @@ public static class FieldWalker
     private static FieldInfo[] Collect(Type type)
     {
         var list = new List<FieldInfo>();
-        for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

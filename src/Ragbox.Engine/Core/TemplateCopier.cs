@@ -26,18 +26,13 @@ public static class TemplateCopier
                 remap[c] = copy;
                 compPairs.Add((c, copy));
             }
-        foreach (var (from, to) in compPairs)
-        {
-            FieldWalker.Copy(from, to, remap);
-            // A part switched off on the template (a hit zone's collider) starts off on the copy.
-            to.Enabled = from.Enabled;
-        }
+        foreach (var (from, to) in compPairs) FieldWalker.Copy(from, to, remap);
         foreach (var (from, to) in compPairs) ((Entity)remap[from.Entity]).AddComponent(to);
 
         root.Position = position;
         root.Rotation = rotation;
         foreach (var (from, to) in pairs) to.SetActiveRaw(from.ActiveSelf);
-        scene.RefreshActivation(root);
+        scene.Activation.Refresh(root);
         return root;
     }
 

@@ -24,7 +24,7 @@ public sealed class Collider : Component
     [Transient] private RigidBody? attached;
     [Transient] internal int id;
 
-    internal override int ActivationPass => 1;
+    internal override ActivationStage Stage => ActivationStage.Collider;
 
     /// <summary>Stable number of this collider within its scene (creation order).</summary>
     public int Id => id;
@@ -35,7 +35,8 @@ public sealed class Collider : Component
     /// <summary>The entity whose body moves this collider (its own entity when static).</summary>
     public Entity BodyEntity => attached?.Entity ?? Entity;
 
-    public bool IsSimulated => fixture != null;
+    /// <summary>The shape takes part in the simulation now (a collider of a switched-off body does not).</summary>
+    public bool IsSimulated => fixture != null && fixture.Body is { Enabled: true };
 
     /// <summary>Turns the trigger flag at run time.</summary>
     public bool Trigger
@@ -54,9 +55,14 @@ public sealed class Collider : Component
     internal override void OnEngineDeactivate() => Destroy();
     internal override void OnEngineRemove() => Destroy();
 
+    /// <summary>
+    /// Builds the shape again if the collider is up: after a change of scale, or when its body
+    /// came back. A collider that is up but has no shape (its scale is zero, or its body is off)
+    /// is suspended, and gets its shape back here.
+    /// </summary>
     internal void Rebuild()
     {
-        if (fixture == null) return;
+        if (!enabledHooked || !IsActiveAndEnabled) return;
         Destroy();
         Build();
     }
@@ -71,30 +77,29 @@ public sealed class Collider : Component
         {
             if (e.Body is { } rb)
             {
-                if (rb.body != null && rb.body.Enabled) attached = rb;
+                // With its body switched off the shape waits for it, rather than standing still in
+                // the room as a static collider; the body takes it back when it comes up.
+                if (!rb.IsSimulated) return;
+                attached = rb;
                 break;
             }
         }
-        Body body;
-        Vector2 relPos;
-        float relRot;
+        Vector2 relPos = Vector2.Zero;
+        float relRot = 0;
         if (attached != null)
         {
-            body = attached.body!;
             var bodyEntity = attached.Entity;
             relPos = Entity.Rotate(Entity.Position - bodyEntity.Position, -bodyEntity.Rotation);
             relRot = Entity.Rotation - bodyEntity.Rotation;
         }
-        else
+        // A degenerate shape (a zero scale) suspends the collider until its next rebuild.
+        var shape = MakeShape(Shape, Entity.LossyScale, relPos, relRot);
+        if (shape == null)
         {
-            ownStatic = world.CreateStaticBody(Entity.Position, Entity.Rotation);
-            body = ownStatic;
-            relPos = Vector2.Zero;
-            relRot = 0;
+            attached = null;
+            return;
         }
-        var scale = Entity.LossyScale;
-        var shape = MakeShape(Shape, scale, relPos, relRot);
-        if (shape == null) return;
+        Body body = attached?.body ?? (ownStatic = world.CreateStaticBody(Entity.Position, Entity.Rotation));
         fixture = body.CreateFixture(shape);
         fixture.Tag = this;
         fixture.IsSensor = IsTrigger;
@@ -135,9 +140,9 @@ public sealed class Collider : Component
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool ContainsPoint(Vector2 point)
     {
-        if (fixture == null) return false;
+        if (!IsSimulated) return false;
         var p = point.ToA();
-        return fixture.TestPoint(ref p);
+        return fixture!.TestPoint(ref p);
     }
 
     private static Shape? MakeShape(ShapeDef def, Vector2 scale, Vector2 relPos, float relRot)

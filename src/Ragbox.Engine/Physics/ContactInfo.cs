@@ -19,6 +19,11 @@ public readonly struct ContactInfo
     public int PointCount { get; init; }
     /// <summary>Contact normal pointing from us to the other collider.</summary>
     public Vector2 Normal { get; init; }
-    /// <summary>Our velocity minus the other's at the contact point, in units per second.</summary>
+    /// <summary>
+    /// Our velocity minus the other's at the contact point, in units per second, as it was before
+    /// the physics step resolved the contact: the closing speed of a hit. (After the step for triggers.)
+    /// </summary>
     public Vector2 RelativeVelocity { get; init; }
+    /// <summary>The impulse along the normal that the solver applied to the contact in this step, in newton-seconds (0 for triggers).</summary>
+    public float NormalImpulse { get; init; }
 }

@@ -13,7 +13,7 @@ public abstract class JointBase : Component
 
     [Transient] internal Joint? joint;
 
-    internal override int ActivationPass => 2;
+    internal override ActivationStage Stage => ActivationStage.Attachment;
 
     /// <summary>The other body; changing it rebuilds the joint at the bodies' current poses.</summary>
     public RigidBody? ConnectedBody

@@ -27,7 +27,7 @@ public sealed class LineRenderer : Component
 
     [Transient] private bool registered;
 
-    internal override int ActivationPass => 2;
+    internal override ActivationStage Stage => ActivationStage.Attachment;
 
     internal override void OnEngineActivate()
     {

@@ -118,7 +118,7 @@ public sealed class ParticleEmitter : Component
     [Transient] private float rateCarry;
     [Transient] private bool registered;
 
-    internal override int ActivationPass => 2;
+    internal override ActivationStage Stage => ActivationStage.Attachment;
 
     /// <summary>Particles alive now.</summary>
     public int AliveCount => count;

@@ -21,7 +21,7 @@ public sealed class SpriteRenderer : Component
     /// <summary>When set, the sprite repeats in tiles of this world size over <see cref="Size"/>.</summary>
     public Vector2 Tile;
 
-    internal override int ActivationPass => 2;
+    internal override ActivationStage Stage => ActivationStage.Attachment;
 
     internal override void OnEngineActivate()
     {

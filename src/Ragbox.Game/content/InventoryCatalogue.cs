@@ -1,46 +1,103 @@
+using Ragbox.Game.Content.Art;
+
 namespace Ragbox.Game.Content;
 
-/// <summary>One spawnable thing: its template's name, what the player reads, its page and icon.</summary>
-public sealed record CatalogueEntry(string Template, string Label, int Page, string Icon);
+/// <summary>
+/// One spawnable thing: its template's name, what the player reads, its inventory page (1 to 3),
+/// the art of its icon, and the heading it sits under in the item list.
+/// </summary>
+public sealed record CatalogueEntry(string Template, string Label, int Page, string Icon, ItemCategory Category);
 
 /// <summary>
 /// Every template the inventory offers. Each item adds one line here; the pages and the item
-/// list overlay are laid out from this list.
+/// list overlay are laid out from this list, pages and headings in catalogue order.
 /// </summary>
 public static class InventoryCatalogue
 {
+    public const int FirstPage = 1, LastPage = 3;
+
     public static readonly CatalogueEntry[] Entries =
     {
-        new("Stick", "Red tee", 1, "icons/Stick"),
-        new("Stick2", "Office", 1, "icons/Stick2"),
-        new("Stick3", "Afro", 1, "icons/Stick3"),
-        new("Stick4", "Pop star", 1, "icons/Stick4"),
-        new("Stick5", "Builder", 1, "icons/Stick5"),
-        new("Stick6", "Soldier", 1, "icons/Stick6"),
-        new("stickman", "Scientist", 1, "icons/stickman"),
-        new("stickman2", "Lumberjack", 1, "icons/stickman2"),
-        // Explosives.
-        new("bure2", "Exploding barrel", 2, "icons/bure2"),
-        new("bure1", "Toxic barrel", 2, "icons/bure1"),
-        new("bureFire", "Fire barrel", 2, "icons/bureFire"),
-        new("petarda", "Firecracker", 2, "icons/petarda"),
-        new("tnt", "Remote tnt", 2, "icons/tnt"),
-        new("prekidac1", "Switch charge", 2, "icons/prekidac1"),
-        new("prekidac2", "Big switch charge", 2, "icons/prekidac2"),
-        // Firearms.
-        new("gun1", "Pistol", 3, "icons/gun1"),
-        new("sniper", "Sniper rifle", 3, "icons/sniper"),
-        new("weapon6", "Rocket launcher", 3, "icons/weapon6"),
-        new("puska1", "Assault rifle", 3, "icons/puska1"),
-        new("puska2", "Carbine", 3, "icons/puska2"),
-        new("puska3", "Battle rifle", 3, "icons/puska3"),
-        new("puska4", "Submachine gun", 3, "icons/puska4"),
-        new("puska5", "Shotgun", 3, "icons/puska5"),
-        new("puska6", "Hunting rifle", 3, "icons/puska6"),
-        new("puska7", "Machine gun", 3, "icons/puska7"),
-        new("puska8", "Musket", 3, "icons/puska8"),
-        new("tank1", "Tank", 3, "icons/tank1"),
+        new("Stick", "Red tee", 1, "icons/Stick", ItemCategory.Figures),
+        new("Stick2", "Office", 1, "icons/Stick2", ItemCategory.Figures),
+        new("Stick3", "Afro", 1, "icons/Stick3", ItemCategory.Figures),
+        new("Stick4", "Pop star", 1, "icons/Stick4", ItemCategory.Figures),
+        new("Stick5", "Builder", 1, "icons/Stick5", ItemCategory.Figures),
+        new("Stick6", "Soldier", 1, "icons/Stick6", ItemCategory.Figures),
+        new("stickman", "Scientist", 1, "icons/stickman", ItemCategory.Figures),
+        new("stickman2", "Lumberjack", 1, "icons/stickman2", ItemCategory.Figures),
+        new("bure2", "Barrel", 2, "icons/bure2", ItemCategory.Explosives),
+        new("bure1", "Toxic", 2, "icons/bure1", ItemCategory.Explosives),
+        new("bureFire", "Fire", 2, "icons/bureFire", ItemCategory.Explosives),
+        new("petarda", "Cracker", 2, "icons/petarda", ItemCategory.Explosives),
+        new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
+        new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
+        new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
+        new("gun1", "Pistol", 3, "icons/gun1", ItemCategory.Firearms),
+        new("sniper", "Sniper", 3, "icons/sniper", ItemCategory.Firearms),
+        new("weapon6", "Rocket", 3, "icons/weapon6", ItemCategory.Firearms),
+        new("puska1", "Rifle", 3, "icons/puska1", ItemCategory.Firearms),
+        new("puska2", "Carbine", 3, "icons/puska2", ItemCategory.Firearms),
+        new("puska3", "Battle rifle", 3, "icons/puska3", ItemCategory.Firearms),
+        new("puska4", "SMG", 3, "icons/puska4", ItemCategory.Firearms),
+        new("puska5", "Shotgun", 3, "icons/puska5", ItemCategory.Firearms),
+        new("puska6", "Hunter", 3, "icons/puska6", ItemCategory.Firearms),
+        new("puska7", "Machine gun", 3, "icons/puska7", ItemCategory.Firearms),
+        new("puska8", "Musket", 3, "icons/puska8", ItemCategory.Firearms),
+        new("tank1", "Tank", 3, "icons/tank1", ItemCategory.Firearms),
     };
 
-    public static IEnumerable<CatalogueEntry> OnPage(int page) => Entries.Where(e => e.Page == page);
+    public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);
+
+    public static IEnumerable<CatalogueEntry> OnPage(IEnumerable<CatalogueEntry> entries, int page) => entries.Where(e => e.Page == page);
+
+    /// <summary>
+    /// Rejects a catalogue the interface cannot show truthfully: a missing template name or
+    /// label, a page outside 1 to 3, an unknown category, an icon with no drawing, or a name
+    /// listed twice (the player could not tell the two apart). Checked when the play scene is
+    /// built, so a bad line fails loudly there.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Names the first bad line and what is wrong with it.</exception>
+    public static void Validate(IReadOnlyList<CatalogueEntry> entries)
+    {
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            string? fault =
+                e is null ? "is empty" :
+                string.IsNullOrWhiteSpace(e.Template) ? "has no template name" :
+                string.IsNullOrWhiteSpace(e.Label) ? "has no label" :
+                e.Page is < FirstPage or > LastPage ? $"is on page {e.Page}; pages are {FirstPage} to {LastPage}" :
+                !Enum.IsDefined(e.Category) ? $"has an unknown category ({(int)e.Category})" :
+                string.IsNullOrWhiteSpace(e.Icon) || !ArtLibrary.Contains(e.Icon) ? $"has no drawing for its icon '{e.Icon}'" :
+                !seen.Add(e.Label.Trim()) ? $"repeats the name '{e.Label}' of a line before it" :
+                null;
+            if (fault != null)
+                throw new InvalidOperationException($"Inventory catalogue line {i + 1} ('{e?.Template}') {fault}.");
+        }
+    }
+
+    /// <summary>
+    /// A catalogue of <paramref name="count"/> numbered entries that reuse the figures' templates
+    /// and icons, spread over every page and category: for checking the inventory interface
+    /// under the load of a full catalogue. It never replaces the real one in play.
+    /// </summary>
+    public static CatalogueEntry[] LoadTest(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var categories = Enum.GetValues<ItemCategory>();
+        var result = new CatalogueEntry[count];
+        for (int i = 0; i < count; i++)
+        {
+            var model = Entries[i % Entries.Length];
+            result[i] = model with
+            {
+                Label = $"{model.Label} {i + 1}",
+                Page = FirstPage + i % LastPage,
+                Category = categories[i % categories.Length],
+            };
+        }
+        return result;
+    }
 }

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Input;
+using Ragbox.Engine.Physics;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Ads;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.SceneControl;
 
@@ -250,7 +254,7 @@ public sealed class display : Component
     /// The first touch; on a machine without a touch screen the left mouse button stands in for it,
     /// so pan mode works with a mouse.
     /// </summary>
-    private bool FirstTouch(out Ragbox.Engine.Input.TouchPhase phase, out Vector2 screen)
+    private bool FirstTouch(out TouchPhase phase, out Vector2 screen)
     {
         var input = Scene.Services.Input;
         if (input.HasTouchScreen)
@@ -260,22 +264,22 @@ public sealed class display : Component
             return input.TouchCount > 0;
         }
         screen = input.PointerScreen;
-        phase = input.PrimaryDown ? Ragbox.Engine.Input.TouchPhase.Began
-            : input.PrimaryUp ? Ragbox.Engine.Input.TouchPhase.Ended
-            : Ragbox.Engine.Input.TouchPhase.Moved;
+        phase = input.PrimaryDown ? TouchPhase.Began
+            : input.PrimaryUp ? TouchPhase.Ended
+            : TouchPhase.Moved;
         return input.PrimaryDown || input.PrimaryUp || input.PrimaryHeld;
     }
 
-    private void Pan(Camera cam, Ragbox.Engine.Input.TouchPhase phase, Vector2 screen)
+    private void Pan(Camera cam, TouchPhase phase, Vector2 screen)
     {
-        if (phase == Ragbox.Engine.Input.TouchPhase.Began && !IsOver(zoomI) && !IsOver(zoomO))
+        if (phase == TouchPhase.Began && !IsOver(zoomI) && !IsOver(zoomO))
         {
             pressedPos = cam.ScreenToWorld(screen);
             cameraPos = cam.Entity.Position;
             pressedMove = true;
         }
         // A cancelled touch ends the pan like a lifted one, so a later touch cannot jump the camera.
-        if (phase is Ragbox.Engine.Input.TouchPhase.Ended or Ragbox.Engine.Input.TouchPhase.Canceled)
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
             pressedMove = false;
         }
@@ -296,10 +300,10 @@ public sealed class display : Component
         return new Vector2(Math.Clamp(grabCamera.X - d.X, PanMinX, PanMaxX), Math.Clamp(grabCamera.Y - d.Y, PanMinY, PanMaxY));
     }
 
-    private static bool IsOver(Entity? button) => button?.GetComponent<Ragbox.Game.Tools.cameraButton>() is { over: true };
+    private static bool IsOver(Entity? button) => button?.GetComponent<cameraButton>() is { over: true };
 
-    [Transient] private Ragbox.Game.Ads.admob? ads;
-    private Ragbox.Game.Ads.admob? Ads => ads ??= GetComponent<Ragbox.Game.Ads.admob>();
+    [Transient] private admob? ads;
+    private admob? Ads => ads ??= GetComponent<admob>();
 
     /// <summary>Shows the full-screen ad and asks for the next one.</summary>
     public void showAd()
@@ -357,7 +361,7 @@ public sealed class display : Component
         var first = ropeList[index];
         if (first is { IsAlive: true })
         {
-            if (first.GetComponent<Ragbox.Engine.Physics.DistanceJoint>() is { } joint) first.RemoveComponent(joint);
+            if (first.GetComponent<DistanceJoint>() is { } joint) first.RemoveComponent(joint);
             if (first.GetComponent<LineRenderer>() is { } line) first.RemoveComponent(line);
         }
         ropeList.RemoveAt(index);

@@ -74,12 +74,26 @@ public class PhysicsTests
         Assert.Equal(ignore, box.Position.Y < -1f);
     }
 
-    [Fact]
-    public void Ignoring_a_pair_that_already_touches_lets_it_part()
+    [Theory]
+    [InlineData("pair")]   // the two colliders
+    [InlineData("layers")] // their two layers
+    [InlineData("moved")]  // the box moves to a layer the floor's layer ignores
+    public void Ignoring_a_pair_that_already_touches_lets_it_part(string how)
     {
         var (h, floor, box) = BoxOnFloor();
+        box.Layer = 9;
+        floor.Layer = 10;
         h.Step(30);
-        h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        Assert.InRange(box.Position.Y, -0.05f, 0.05f); // resting on the floor
+        switch (how)
+        {
+            case "pair": h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!); break;
+            case "layers": h.Scene.Physics.IgnoreLayerCollision(9, 10); break;
+            default:
+                h.Scene.Physics.IgnoreLayerCollision(11, 10);
+                box.Layer = 11;
+                break;
+        }
         int before = box.GetComponent<Recorder>()!.ContactContinues;
         h.Step(30);
         Assert.True(box.Position.Y < -1f, $"box at {box.Position}");
@@ -106,6 +120,38 @@ public class PhysicsTests
         Assert.Same(a, s.Physics.OverlapPoint(new Vector2(0.6f, 0)));
         Assert.Null(s.Physics.OverlapPoint(new Vector2(5, 5)));
         Assert.NotNull(corner);
+    }
+
+    [Theory]
+    [InlineData(0.3f)] // a small blast that finds one box
+    [InlineData(3f)]   // a big one that finds them all
+    public void Overlap_queries_called_every_frame_allocate_nothing(float radius)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        for (int i = 0; i < 5; i++)
+        {
+            var e = s.CreateEntity("box" + i);
+            e.Position = new Vector2(i * 0.6f, 0);
+            e.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+        }
+        var hits = new List<Collider>(16);
+        s.Physics.OverlapCircle(Vector2.Zero, radius, hits); // warm up
+        s.Physics.OverlapPoint(Vector2.Zero);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            hits.Clear();
+            s.Physics.OverlapCircle(Vector2.Zero, radius, hits);
+            found += hits.Count;
+            s.Physics.OverlapPoint(Vector2.Zero);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 256, $"{allocated} bytes allocated by 100 circle and point queries");
+        Assert.Equal(radius < 1 ? 100 : 500, found);
     }
 
     [Fact]
@@ -137,5 +183,76 @@ public class PhysicsTests
     {
         public int Breaks;
         protected override void OnJointBroke(HingeJoint joint) => Breaks++;
+    }
+
+    [Theory]
+    [InlineData(false)] // a static collider
+    [InlineData(true)]  // a collider on a body
+    public void A_collider_scaled_through_zero_is_suspended_and_comes_back_at_its_new_size(bool onBody)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        s.Physics.Gravity = Vector2.Zero;
+        var e = s.CreateEntity("shrinking");
+        e.Position = new Vector2(2, 1);
+        if (onBody) e.AddComponent(new RigidBody());
+        var c = e.AddComponent(new Collider { Shape = ShapeDef.Circle(1f) });
+        int bodies = s.Physics.BodyCount;
+
+        foreach (float scale in new[] { 0.8f, 0.4f, 0f, 0.4f, 0.8f })
+        {
+            e.LocalScale = new Vector2(scale, scale);
+            h.Step(2);
+            if (scale == 0)
+            {
+                Assert.False(c.IsSimulated, "a zero scale suspends the shape");
+                Assert.Null(s.Physics.OverlapPoint(e.Position));
+            }
+            else
+            {
+                Assert.True(c.IsSimulated, $"simulated again at scale {scale}");
+                Assert.Same(c, s.Physics.OverlapPoint(e.Position + new Vector2(0.9f * scale, 0)));
+                Assert.Null(s.Physics.OverlapPoint(e.Position + new Vector2(1.1f * scale, 0)));
+            }
+            // No stray bodies on the way (a suspended static collider holds none).
+            Assert.Equal(scale == 0 && !onBody ? bodies - 1 : bodies, s.Physics.BodyCount);
+        }
+        h.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(BodyKind.Kinematic)] // a carrier driven at a steady speed
+    [InlineData(BodyKind.Dynamic)]   // a carrier pushed and sliding freely
+    public void A_child_with_its_own_body_stays_where_its_body_is_while_it_sleeps(BodyKind carrierKind)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        var floor = s.CreateEntity("floor");
+        floor.Position = new Vector2(0, -0.5f);
+        floor.AddComponent(new Collider { Shape = ShapeDef.Box(40, 1) });
+        var carrier = s.CreateEntity("carrier");
+        carrier.Position = new Vector2(-10, 5);
+        var carrierBody = carrier.AddComponent(new RigidBody { Kind = carrierKind, UseGravity = false });
+        carrier.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f), IsTrigger = true });
+        var crate = s.CreateEntity("crate", carrier);
+        crate.Position = new Vector2(3, 0.5f); // on the floor, far from its parent
+        var crateBody = crate.AddComponent(new RigidBody());
+        crate.AddComponent(new Collider { Shape = ShapeDef.Box(1, 1) });
+        var rawCrate = s.Physics.RawWorld.BodyList.Single(b => b.Tag == crateBody);
+
+        h.StepSeconds(2f); // the crate settles and falls asleep
+        Assert.False(rawCrate.Awake, "the crate sleeps on the floor");
+        var rest = crate.Position;
+
+        carrierBody.Velocity = new Vector2(8, 0);
+        for (int f = 0; f < 60; f++)
+        {
+            h.Step();
+            Assert.False(rawCrate.Awake);
+            Assert.True(Vector2.Distance(crate.Position, crateBody.Position) < 1e-3f, $"frame {f}: crate entity at {crate.Position}, its body at {crateBody.Position}");
+        }
+        Assert.True(carrier.Position.X > -4f, $"control: the carrier moved, to {carrier.Position}");
+        Assert.True(Vector2.Distance(rest, crate.Position) < 1e-3f);
+        h.AssertNoErrors();
     }
 }

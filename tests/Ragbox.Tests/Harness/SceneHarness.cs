@@ -48,10 +48,11 @@ public sealed class SceneHarness
 
     /// <summary>The real play scene; optionally without the figures that stand in it at start.</summary>
     public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1,
-        RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null)
+        RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null,
+        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null)
     {
         var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader);
-        var scene = PlayScene.Build(services, startingFigures);
+        var scene = PlayScene.Build(services, startingFigures, catalogue);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Text;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -13,17 +11,16 @@ using Xunit.Abstractions;
 namespace Ragbox.Tests.Window;
 
 /// <summary>
-/// The one test that opens a real window: the desktop binary runs the play room under a virtual
-/// screen, a script grabs a standing figure and carries it off, and the screenshots must show it.
+/// The tests that open a real window: the desktop binary runs the play room under a virtual
+/// screen, a script acts in it, and the screenshots must show what happened.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const ulong Seed = 1;
     private const int SettleFrames = 60;
     private const int DragFrames = 40;
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(45);
 
     // Half the side of the square inspected around a point, in pixels.
     private const int Patch = 18;
@@ -181,92 +178,6 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>
-    /// A pistol placed between two standing figures and held still: half a second later its flash
-    /// and tracer show at the muzzle, towards the nearer figure, and the figures bleed.
-    /// </summary>
-    [Fact]
-    public void A_held_pistol_fires_at_the_nearest_figure_with_a_flash_and_blood()
-    {
-        using var display = VirtualDisplay.Open(output);
-        if (display == null) return;
-
-        // The room is deterministic for a seed: a headless copy says where things are on screen.
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
-        var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
-        var gunAt = new Vector2(-3.5f, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 2f);
-        var grip = cam.WorldToScreen(gunAt);
-        // The nearest figure stands at x = -2: the shot goes right, along the chests.
-        var muzzle = cam.WorldToScreen(gunAt + new Vector2(0.9f, 0));
-        var target = cam.WorldToScreen(new Vector2(-2f, gunAt.Y));
-
-        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
-        try
-        {
-            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-            const int place = 60, press = 62;
-            var shots = new StringBuilder();
-            for (int f = press + 27; f <= press + 34; f++) shots.AppendLine($"{f} screenshot {Shot($"f{f}")}");
-            string script = $"""
-                {place} place gun1 {gunAt.X} {gunAt.Y}
-                {press - 1} move {grip.X:0} {grip.Y:0}
-                {press - 1} screenshot {Shot("before")}
-                {press} down
-                {shots}
-                {press + 80} screenshot {Shot("after")}
-                """;
-            string scriptPath = Path.Combine(dir.FullName, "pistol.txt");
-            File.WriteAllText(scriptPath, script);
-            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath,
-                "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
-            output.WriteLine(log);
-            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-
-            using var before = Decode(Shot("before"));
-            Assert.True(before.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
-            Assert.True(Contrast(before.Pixels, grip) >= 60, $"no gun where it was placed ({grip})");
-            // Flash colours (white-hot yellow) between the muzzle and the figure, absent before the shot.
-            static bool IsHot(SKColor c) => c.Red > 235 && c.Green > 170 && c.Blue < 190;
-            var was = before.Pixels;
-            int Hot(SKColor[] px)
-            {
-                int n = 0;
-                for (int y = (int)muzzle.Y - 30; y < (int)muzzle.Y + 30; y++)
-                    for (int x = (int)muzzle.X - 10; x < (int)target.X + 10; x++)
-                        if (IsHot(px[y * Width + x]) && !IsHot(was[y * Width + x])) n++;
-                return n;
-            }
-            int hotBefore = 0;
-            var frames = new List<(int f, int hot)>();
-            for (int f = press + 27; f <= press + 34; f++)
-            {
-                using var shot = Decode(Shot($"f{f}"));
-                frames.Add((f, Hot(shot.Pixels)));
-            }
-            output.WriteLine($"flash pixels before {hotBefore}; " + string.Join(", ", frames.Select(x => $"{x.f}: {x.hot}")));
-            Assert.Contains(frames, x => x.hot > hotBefore + 150);
-            // The flash lasts a tenth of a second: on some frames of the run it is already gone.
-            Assert.Contains(frames, x => x.hot <= hotBefore + 20);
-
-            // Blood on and below the figures that were hit.
-            using var after = Decode(Shot("after"));
-            bool Blood(SKColor c) => c.Red > 120 && c.Red > 2.5 * c.Green && c.Red > 2.5 * c.Blue;
-            // The zone reaches on to the scientist at x = 2: both figures bleed.
-            int x0 = (int)target.X - 70, x1 = (int)cam.WorldToScreen(new Vector2(2.7f, 0)).X, y0 = (int)target.Y - 90, y1 = Height - 20;
-            int fresh = 0;
-            for (int y = y0; y < y1; y++)
-                for (int x = x0; x < x1; x++)
-                    if (Blood(after.Pixels[y * Width + x]) && !Blood(before.Pixels[y * Width + x])) fresh++;
-            output.WriteLine($"new blood pixels near the figures: {fresh}");
-            Assert.True(fresh > 50, $"no blood on the figures: {fresh} new blood-red pixels");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
     private static Entity Find(Scene scene, string name)
     {
         Entity? Walk(Entity e)
@@ -384,163 +295,7 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     private static (int code, string log) RunDesktop(string displayName, string workDir, params string[] args)
     {
-        string dll = DesktopDll();
-        var psi = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        // Keep the player's own settings out of the run, and the run's out of them.
-        psi.Environment["XDG_CONFIG_HOME"] = workDir;
-
-        var log = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA lib ", StringComparison.Ordinal)) lock (log) log.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(RunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the desktop run did not finish within {RunTimeout.TotalSeconds} s:\n{log}");
-        }
-        p.WaitForExit();
-        lock (log) return (p.ExitCode, log.ToString());
-    }
-
-    private static string DesktopDll()
-    {
-        var path = typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(m => m.Key == "RagboxDesktopDll")?.Value;
-        Assert.False(string.IsNullOrEmpty(path), "the test project does not know where the desktop binary is");
-        Assert.True(File.Exists(path), $"the desktop binary is missing at {path}");
-        return path!;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>
-    /// The display the window opens on: DISPLAY when set, else an Xvfb of our own that is
-    /// killed afterwards. Null (with a note) when neither exists outside CI; on CI that fails.
-    /// </summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process? server;
-        private readonly int number;
-        public string Name { get; }
-
-        private VirtualDisplay(string name, Process? server, int number = -1)
-        {
-            Name = name;
-            this.server = server;
-            this.number = number;
-        }
-
-        public static VirtualDisplay? Open(ITestOutputHelper output)
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
-
-            var xvfb = FindOnPath("Xvfb");
-            if (xvfb == null)
-            {
-                const string why = "no DISPLAY and no Xvfb on PATH: the real-window test cannot run (apt-get install xvfb)";
-                Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
-                output.WriteLine("NOTE: not run: " + why);
-                return null;
-            }
-
-            for (int n = 90; n < 130; n++)
-            {
-                if (InUse(n)) continue;
-                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists(Socket(n)))
-                {
-                    output.WriteLine($"started Xvfb on :{n}");
-                    return new VirtualDisplay($":{n}", p, n);
-                }
-                // Lost a race for that number, or the server failed; try the next one.
-                Stop(p, n);
-            }
-            Assert.Fail("could not start Xvfb on any display :90-:129");
-            return null;
-        }
-
-        public void Dispose()
-        {
-            if (server != null) Stop(server, number);
-        }
-
-        private static string Lock(int n) => $"/tmp/.X{n}-lock";
-        private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
-
-        /// <summary>A display number is taken while its lock file names a live process.</summary>
-        private static bool InUse(int n)
-        {
-            if (!File.Exists(Lock(n))) return false;
-            try
-            {
-                return !int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-            }
-            catch (IOException) { return true; }
-            catch (UnauthorizedAccessException) { return true; }
-        }
-
-        /// <summary>
-        /// Asks the server to quit so it removes its own lock and socket; a server that will not
-        /// is killed and its files removed here, or every run would use up a display number.
-        /// </summary>
-        private static void Stop(Process p, int n)
-        {
-            if (!p.HasExited)
-            {
-                _ = kill(p.Id, SigTerm);
-                if (!p.WaitForExit(5000))
-                {
-                    p.Kill();
-                    p.WaitForExit(5000);
-                    TryDelete(Lock(n));
-                    TryDelete(Socket(n));
-                }
-            }
-            p.Dispose();
-        }
-
-        private static void TryDelete(string path)
-        {
-            try { File.Delete(path); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-
-        private const int SigTerm = 15;
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int kill(int pid, int sig);
-
-        private static string? FindOnPath(string name)
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                if (dir.Length == 0) continue;
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-            return null;
-        }
+        var run = DesktopRun.Start(workDir, new Dictionary<string, string?> { ["DISPLAY"] = displayName }, args);
+        return (run.Code, run.Log);
     }
 }

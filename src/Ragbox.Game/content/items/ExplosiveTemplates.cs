@@ -138,44 +138,41 @@ public static class ExplosiveTemplates
     }
 
     /// <summary>
-    /// The explosion, built at a quarter of its shown size (it is copied at scale 4): a white
-    /// flash, a fireball, a shock ring racing out, then sparks, debris and rising smoke.
+    /// An explosion shown at four times its template's scale (the barrel and the switch scale their
+    /// copy by 4; the charge's own template carries the 4): a white flash, a fireball, a shock ring
+    /// racing out to the blast's reach, then sparks, debris and rising smoke. Sprites are sized in
+    /// world units under a quarter scale, so they are drawn at the resolution they are shown.
     /// </summary>
     private static Entity BuildExplosion(Scene scene, Entity templates, string name, float shownScale)
     {
+        const float q = 0.25f;
         return EntityBuilder.Create(scene, name, templates, active: false).Scaled(shownScale, shownScale)
             .With(new BlastEffect { lifetime = 2.6f })
             .Child("smoke", c => c.With(new ParticleEmitter
             {
-                Sprite = new Sprite("fx/smoke", 1, 1), SortingOrder = EffectOrder - 2, Burst = 14, RatePerSecond = 16, Duration = 0.5f,
-                MaxParticles = 32, LifetimeMin = 1.2f, LifetimeMax = 2f, SpeedMin = 0.6f, SpeedMax = 2.6f, Spread = 360f,
-                Gravity = 1.6f, Drag = 1.4f, StartSize = 1.4f, EndSize = 3.4f, SpinMin = -40, SpinMax = 40, RandomStartRotation = true,
-                StartColor = new Rgba(0.35f, 0.32f, 0.3f, 0.85f), EndColor = new Rgba(0.55f, 0.55f, 0.55f, 0f),
+                Sprite = new Sprite("fx/smoke", 1, 1), SortingOrder = EffectOrder - 2, Burst = 16, RatePerSecond = 18, Duration = 0.5f,
+                MaxParticles = 32, LifetimeMin = 1.2f, LifetimeMax = 2f, SpeedMin = 0.6f, SpeedMax = 2.8f, Spread = 360f,
+                Gravity = 1.6f, Drag = 1.4f, StartSize = 1.6f, EndSize = 3.6f, SpinMin = -40, SpinMax = 40, RandomStartRotation = true,
+                StartColor = new Rgba(0.72f, 0.66f, 0.6f, 0.85f), EndColor = new Rgba(0.8f, 0.8f, 0.8f, 0f),
             }))
-            .Child("fireball", c => c.Sprite(new Sprite("fx/fireball", 1, 1), EffectOrder, new Vector2(0.9f, 0.9f))
-                .With(new Tween().Add(new TweenClip(BlastEffect.Clip, new[]
-                {
-                    TweenTrack.Scale(0.3f, 1.15f, 0.22f, TweenEase.EaseOut),
+            .Child("fireball", c => c.Scaled(q, q).Sprite(new Sprite("fx/fireball", 4.4f, 4.4f), EffectOrder, new Vector2(4.4f, 4.4f))
+                .With(new Tween().Add(new TweenClip(BlastEffect.Clip,
+                    TweenTrack.Scale(0.3f, 1f, 0.22f, TweenEase.EaseOut),
                     TweenTrack.Rotation(0, 25, 0.7f),
-                    TweenTrack.Alpha(1f, 0f, 0.5f, TweenEase.Linear, delay: 0.2f),
-                }))))
-            .Child("flash", c => c.Sprite(new Sprite("fx/flash", 1, 1), EffectOrder + 1, new Vector2(1.4f, 1.4f))
-                .With(new Tween().Add(new TweenClip(BlastEffect.Clip, new[]
-                {
-                    TweenTrack.Scale(0.5f, 1.3f, 0.1f, TweenEase.EaseOut),
-                    TweenTrack.Alpha(1f, 0f, 0.3f, TweenEase.EaseOut, delay: 0.05f),
-                }))))
-            .Child("ring", c => c.Sprite(new Sprite("fx/shock_ring", 1, 1), EffectOrder + 2, new Vector2(1f, 1f))
-                .With(new Tween().Add(new TweenClip(BlastEffect.Clip, new[]
-                {
-                    TweenTrack.Scale(0.2f, 3.6f, 0.45f, TweenEase.EaseOut),
-                    TweenTrack.Alpha(0.95f, 0f, 0.45f),
-                }))))
+                    TweenTrack.Alpha(1f, 0f, 0.5f, TweenEase.Linear, delay: 0.2f)))))
+            .Child("flash", c => c.Scaled(q, q).Sprite(new Sprite("fx/flash", 7f, 7f), EffectOrder + 1, new Vector2(7f, 7f))
+                .With(new Tween().Add(new TweenClip(BlastEffect.Clip,
+                    TweenTrack.Scale(0.4f, 1f, 0.1f, TweenEase.EaseOut),
+                    TweenTrack.Alpha(1f, 0f, 0.3f, TweenEase.EaseOut, delay: 0.05f)))))
+            .Child("ring", c => c.Scaled(q, q).Sprite(new Sprite("fx/shock_ring", 14f, 14f), EffectOrder + 2, new Vector2(14f, 14f))
+                .With(new Tween().Add(new TweenClip(BlastEffect.Clip,
+                    TweenTrack.Scale(0.06f, 1f, 0.45f, TweenEase.EaseOut),
+                    TweenTrack.Alpha(0.75f, 0f, 0.45f)))))
             .Child("sparks", c => c.With(new ParticleEmitter
             {
-                Sprite = new Sprite("fx/spark", 1, 1), SortingOrder = EffectOrder + 3, Burst = 36, Duration = 0, MaxParticles = 36,
-                LifetimeMin = 0.25f, LifetimeMax = 0.6f, SpeedMin = 8f, SpeedMax = 22f, Spread = 360f, Gravity = -6f, Drag = 2.5f,
-                StartSize = 0.35f, EndSize = 0.05f, SpinMin = -360, SpinMax = 360, RandomStartRotation = true,
+                Sprite = new Sprite("fx/spark", 1, 1), SortingOrder = EffectOrder + 3, Burst = 30, Duration = 0, MaxParticles = 30,
+                LifetimeMin = 0.25f, LifetimeMax = 0.6f, SpeedMin = 10f, SpeedMax = 24f, Spread = 360f, Gravity = -6f, Drag = 2f,
+                StartSize = 0.22f, EndSize = 0.04f, SpinMin = -360, SpinMax = 360, RandomStartRotation = true,
                 StartColor = Rgba.White, EndColor = new Rgba(1f, 0.5f, 0.1f, 0f),
             }))
             .Child("debris", c => c.With(new ParticleEmitter

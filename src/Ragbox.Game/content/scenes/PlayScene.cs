@@ -25,7 +25,8 @@ public static class PlayScene
         ("Stick", -6f), ("Stick3", -2f), ("stickman", 2f), ("Stick5", 6f),
     };
 
-    public static Scene Build(SceneServices services, bool withStartingFigures = true)
+    /// <param name="catalogue">What the inventory offers; the real catalogue unless a test or a load check brings its own.</param>
+    public static Scene Build(SceneServices services, bool withStartingFigures = true, IReadOnlyList<CatalogueEntry>? catalogue = null)
     {
         var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
 
@@ -66,7 +67,7 @@ public static class PlayScene
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
-        PlayInterface.Build(scene, d, name => templates.FindChild(name));
+        PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
         Ragbox.Game.Content.Items.ExplosiveTemplates.WireButtons(d, templates);
 
         cam.Entity.AddComponent(d);

@@ -91,6 +91,5 @@ public static class Blast
         var copy = scene.Instantiate(template, at);
         copy.SetActive(true);
         if (kind == VictimBlood.ShortCopy) scene.Remove(copy, ShortBloodLifetime);
-        else d.globalList.Add(copy); // it lasts, so delete-all takes it too
     }
 }

@@ -19,7 +19,7 @@ internal sealed class GunRoom
     public Scene Scene => H.Scene;
 
     public Entity Spawn(string template, Vector2 at) =>
-        GameScenes.PlaceItem(Scene, template, at) ?? throw new InvalidOperationException($"no template {template}");
+        GameScenes.Place(Scene, template, at) ?? throw new InvalidOperationException($"no template {template}");
 
     /// <summary>A figure that has stood for a moment on the floor at <paramref name="x"/>.</summary>
     public stick Figure(string kind, float x, int settleFrames = 40)

@@ -1,0 +1,134 @@
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Physics;
+
+/// <summary>
+/// Keeps entities and bodies in the same place. Game code that sets an entity's pose teleports
+/// its body (and the static bodies of its colliders, and those of its active children); after a
+/// step the poses of the moving bodies are written back to their entities. Kinematic moves
+/// asked for during a frame are applied around the next step.
+///
+/// Poses are stored relative to the parent, so bodies are written back parents first, and a
+/// body under another body's entity is written back even while it sleeps: otherwise it would
+/// ride along with its moving parent while its body lies still.
+/// </summary>
+internal sealed class PoseSync
+{
+    private readonly List<RigidBody> moving = new();
+    private readonly List<RigidBody> moveRequests = new();
+    private bool orderDirty;
+
+    public void Track(RigidBody rb)
+    {
+        if (rb.Kind == BodyKind.Static || moving.Contains(rb)) return;
+        moving.Add(rb);
+        orderDirty = true;
+    }
+
+    public void Untrack(RigidBody rb)
+    {
+        if (moving.Remove(rb)) orderDirty = true;
+    }
+
+    /// <summary>An entity changed parent: the write-back order is worked out again.</summary>
+    public void OnReparented() => orderDirty = true;
+
+    private static readonly Comparison<RigidBody> ByDepth = static (x, y) => x.depth.CompareTo(y.depth);
+
+    private void Reorder()
+    {
+        orderDirty = false;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            int depth = 0;
+            bool nested = false;
+            for (var p = rb.Entity.Parent; p != null; p = p.Parent)
+            {
+                depth++;
+                nested |= p.Body != null;
+            }
+            rb.depth = depth;
+            rb.underBody = nested;
+        }
+        // A stable order: same-depth bodies keep their tracking order, so runs repeat exactly.
+        for (int i = 1; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            int j = i - 1;
+            while (j >= 0 && ByDepth(moving[j], rb) > 0)
+            {
+                moving[j + 1] = moving[j];
+                j--;
+            }
+            moving[j + 1] = rb;
+        }
+    }
+
+    public void RequestMove(RigidBody rb) => moveRequests.Add(rb);
+
+    /// <summary>Moves the bodies under an entity to where the entity now is.</summary>
+    public static void Teleport(Entity e)
+    {
+        if (e.Body?.body is { } b)
+        {
+            b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+            // A sleeping body put somewhere else must not hang there asleep.
+            if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) b.Awake = true;
+        }
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c.SyncStatic();
+        var kids = e.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].activeInHierarchy) Teleport(kids[i]);
+    }
+
+    public void BeforeStep(float dt)
+    {
+        for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].BeforeStep(dt);
+    }
+
+    public void AfterStep()
+    {
+        for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].AfterStep();
+        moveRequests.Clear();
+    }
+
+    /// <summary>Speed of the fastest awake moving body, in units per second.</summary>
+    public float FastestSpeed()
+    {
+        float most = 0;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i].body;
+            if (b == null || !b.Awake) continue;
+            float v = b.LinearVelocity.LengthSquared();
+            if (v > most) most = v;
+        }
+        return MathF.Sqrt(most);
+    }
+
+    /// <summary>Remembers each moving body's velocity as the step begins, for rules that judge a hit by it.</summary>
+    public void CaptureVelocities()
+    {
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            rb.velocityBeforeStep = rb.body != null ? rb.body.LinearVelocity.ToN() : default;
+        }
+    }
+
+    /// <summary>Writes the poses of awake moving bodies (and of every body under another) back to their entities.</summary>
+    public void WriteBack()
+    {
+        if (orderDirty) Reorder();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var rb = moving[i];
+            var b = rb.body;
+            if (b == null || !(b.Awake || rb.underBody)) continue;
+            rb.Entity.SetWorldPoseRaw(b.Position.ToN(), b.Rotation * AetherConvert.Rad2Deg);
+        }
+    }
+}
