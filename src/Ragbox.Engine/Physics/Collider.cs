@@ -45,9 +45,7 @@ public sealed class Collider : Component
         set
         {
             IsTrigger = value;
-            if (fixture == null) return;
-            fixture.IsSensor = value;
-            attached?.RecomputeMass();
+            if (fixture != null) fixture.IsSensor = value;
         }
     }
 

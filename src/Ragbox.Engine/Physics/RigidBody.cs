@@ -113,18 +113,15 @@ public sealed class RigidBody : Component
         body.SleepingAllowed = true;
     }
 
-    /// <summary>
-    /// Spreads <see cref="Mass"/> over the attached solid colliders by area. Triggers weigh
-    /// nothing: a gun's long hit zone switching on must not shift its balance.
-    /// </summary>
+    /// <summary>Spreads <see cref="Mass"/> over the attached colliders by area.</summary>
     internal void RecomputeMass()
     {
         if (body == null || Kind != BodyKind.Dynamic) return;
         float area = 0;
-        foreach (var f in body.FixtureList) if (!f.IsSensor) area += f.Shape.MassData.Area;
+        foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area <= 0) return;
         float density = Mass / area;
-        foreach (var f in body.FixtureList) f.Shape.Density = f.IsSensor ? 0f : density;
+        foreach (var f in body.FixtureList) f.Shape.Density = density;
         body.ResetMassData();
         body.FixedRotation = FreezeRotation;
     }

@@ -33,6 +33,7 @@ public static class InventoryCatalogue
         new("tnt", "TNT", 2, "icons/tnt", ItemCategory.Explosives),
         new("prekidac1", "Switch", 2, "icons/prekidac1", ItemCategory.Explosives),
         new("prekidac2", "Big switch", 2, "icons/prekidac2", ItemCategory.Explosives),
+        // Firearms.
         new("gun1", "Pistol", 3, "icons/gun1", ItemCategory.Firearms),
         new("sniper", "Sniper", 3, "icons/sniper", ItemCategory.Firearms),
         new("weapon6", "Rocket", 3, "icons/weapon6", ItemCategory.Firearms),

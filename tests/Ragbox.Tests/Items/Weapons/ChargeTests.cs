@@ -151,7 +151,7 @@ public class ChargeTests
         // Carry it over the limp figure and drop it on the chest: the landing is a new touch.
         var chest = limp.childrens[1].Entity;
         h.PressAt(charge.Position);
-        var above = new Vector2(chest.Position.X, chest.Position.Y + 2.2f);
+        var above = new Vector2(chest.Position.X, chest.Position.Y + 1.5f);
         // Up, across and down, well clear of the figure until it is over it.
         h.DragTo(charge.Position + new Vector2(0, 4), 30);
         h.DragTo(above + new Vector2(0, 3), 40);
