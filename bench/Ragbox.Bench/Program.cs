@@ -64,6 +64,9 @@ var chainLine = ChainLine(options, ChainFigures, ChainBarrels, ChainLimitFrames)
 Console.WriteLine();
 Console.WriteLine("# chain: a room in play while a barrel row explodes one by one; raw = the same physics steps in a quiet copy");
 Console.WriteLine("# " + chainLine);
+// Live devices among the figures: shocks, sparks, blowers and blades at work.
+Console.WriteLine("# devices: a room in play with live electric devices, fans and blowers among the figures; raw = the same physics steps in a quiet copy");
+Console.WriteLine("# " + DeviceRoom.Line(options));
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);

@@ -3,6 +3,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
 using Ragbox.Engine.Platform;
+using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Scenes;
 using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
@@ -132,11 +133,31 @@ public sealed class SceneHarness
     }
 
     /// <summary>Window point at the centre of an interface element.</summary>
-    public Vector2 ScreenOf(Entity ui) => Scene.InterfaceLayout().Bounds(ui.GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
+    public Vector2 ScreenOf(Entity ui) => Scene.InterfaceLayout().Bounds(ui.GetComponent<UiElement>()!).Center;
 
-    /// <summary>Clicks an interface element with the mouse: hover, press, release.</summary>
-    public void Click(Entity ui)
+    /// <summary>
+    /// Scrolls the list an element sits in (if any) so the element is in the middle of its
+    /// window, as a player scrolls to what they want before clicking it.
+    /// </summary>
+    public void Reveal(Entity ui)
     {
+        for (var e = ui.Parent; e != null; e = e.Parent)
+        {
+            if (e.GetComponent<UiScrollView>() is not { Content: { } content } scroll) continue;
+            // Offsets of the element within the scrolled content (y grows downwards there).
+            float y = 0f;
+            for (var c = ui; c != null && c != content.Entity; c = c.Parent)
+                y += c.GetComponent<UiElement>()?.Position.Y ?? 0f;
+            scroll.ScrollTo(-y - scroll.ViewHeight / 2);
+            Step();
+            return;
+        }
+    }
+
+    /// <summary>Clicks an interface element with the mouse: scrolls it into view (unless told not to), hovers, presses, releases.</summary>
+    public void Click(Entity ui, bool reveal = true)
+    {
+        if (reveal) Reveal(ui);
         var p = ScreenOf(ui);
         Input.MoveTo(p);
         Step();

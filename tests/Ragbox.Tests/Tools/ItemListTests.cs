@@ -200,7 +200,7 @@ public class ItemListTests
 
         // The first icon is now above the window: its old spot belongs to the title bar, not to it.
         Assert.False(Clickable(h, first));
-        h.Click(first);
+        h.Click(first, reveal: false);
         Assert.Empty(d.globalList);
 
         // A plain click still spawns.

@@ -64,6 +64,10 @@ public static class PlayScene
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
         Ragbox.Game.Content.Items.ExplosiveTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.PoweredTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.FanTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.HazardTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.ContraptionTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
