@@ -131,6 +131,19 @@ public static class InventoryCatalogue
         new("nakovanj", "Anvil", 2, "icons/nakovanj", ItemCategory.Melee),
         new("luk", "Bow", 2, "icons/luk", ItemCategory.Firearms),
         new("suriken", "Throwing star", 2, "icons/suriken", ItemCategory.Melee),
+        // Firearms.
+        new("gun1", "Pistol", 3, "icons/gun1", ItemCategory.Firearms),
+        new("sniper", "Sniper", 3, "icons/sniper", ItemCategory.Firearms),
+        new("weapon6", "Rocket", 3, "icons/weapon6", ItemCategory.Firearms),
+        new("puska1", "Rifle", 3, "icons/puska1", ItemCategory.Firearms),
+        new("puska2", "Carbine", 3, "icons/puska2", ItemCategory.Firearms),
+        new("puska3", "Battle rifle", 3, "icons/puska3", ItemCategory.Firearms),
+        new("puska4", "SMG", 3, "icons/puska4", ItemCategory.Firearms),
+        new("puska5", "Shotgun", 3, "icons/puska5", ItemCategory.Firearms),
+        new("puska6", "Hunter", 3, "icons/puska6", ItemCategory.Firearms),
+        new("puska7", "Machine gun", 3, "icons/puska7", ItemCategory.Firearms),
+        new("puska8", "Musket", 3, "icons/puska8", ItemCategory.Firearms),
+        new("tank1", "Tank", 3, "icons/tank1", ItemCategory.Firearms),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -84,6 +84,18 @@ public class SoundTests
         ["bow_twang"] = (0.35, 0.55),
         ["coin_clink"] = (0.5, 0.7),
         ["heavy_clunk"] = (0.4, 0.6),
+        ["shot_gun1"] = (0.25, 0.45),
+        ["shot_sniper"] = (0.7, 1.1),
+        ["shot_weapon6"] = (0.7, 1.1),
+        ["shot_puska1"] = (0.3, 0.5),
+        ["shot_puska2"] = (0.25, 0.45),
+        ["shot_puska3"] = (0.4, 0.6),
+        ["shot_puska4"] = (0.2, 0.35),
+        ["shot_puska5"] = (0.5, 0.7),
+        ["shot_puska6"] = (0.5, 0.7),
+        ["shot_puska7"] = (0.3, 0.5),
+        ["shot_puska8"] = (0.6, 0.8),
+        ["shot_tank1"] = (1.1, 1.5),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

@@ -98,6 +98,18 @@ public static class SoundLibrary
         new("bow_twang", RocketSounds.BowTwang),
         new("coin_clink", RocketSounds.CoinClink),
         new("heavy_clunk", RocketSounds.HeavyClunk),
+        new("shot_gun1", () => GunSounds.Shot(GunSounds.Pistol)),
+        new("shot_sniper", () => GunSounds.Shot(GunSounds.Sniper)),
+        new("shot_weapon6", GunSounds.RocketLaunch),
+        new("shot_puska1", () => GunSounds.Shot(GunSounds.AssaultRifle)),
+        new("shot_puska2", () => GunSounds.Shot(GunSounds.Carbine)),
+        new("shot_puska3", () => GunSounds.Shot(GunSounds.BattleRifle)),
+        new("shot_puska4", () => GunSounds.Shot(GunSounds.Smg)),
+        new("shot_puska5", () => GunSounds.Shot(GunSounds.Shotgun)),
+        new("shot_puska6", () => GunSounds.Shot(GunSounds.HuntingRifle)),
+        new("shot_puska7", () => GunSounds.Shot(GunSounds.MachineGun)),
+        new("shot_puska8", () => GunSounds.Shot(GunSounds.Musket)),
+        new("shot_tank1", GunSounds.Cannon),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);

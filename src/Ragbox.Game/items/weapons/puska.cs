@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Numerics;
+using Ragbox.Engine.Audio;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Engine.Rendering;
+using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
+
+namespace Ragbox.Game.Items.Weapons;
+
+/// <summary>
+/// A held weapon or hand tool: while the player holds it, it turns its x axis towards the
+/// nearest figure part; a firearm also fires on a fixed cycle of held time by switching its two
+/// children, child 0 the muzzle effect (the flash, or the loaded rocket) and child 1 the hit zone
+/// or the bullet launcher. Hand tools only aim; their touch rules live with the tools.
+/// </summary>
+public sealed class puska : Component
+{
+    /// <summary>Held seconds between shots of an ordinary firearm, and of the rocket launcher.</summary>
+    public const float ShotInterval = 0.5f;
+    public const float RocketInterval = 1.5f;
+    /// <summary>Seconds the hit zone of a shot is live, then the flash stays this much longer.</summary>
+    public const float HitZoneTime = 0.05f;
+    public const float FlashTail = 0.05f;
+    /// <summary>Seconds the rocket launcher's hit zone is live, then until the next rocket shows.</summary>
+    public const float RocketZoneTime = 0.1f;
+    public const float RocketReload = 0.4f;
+    /// <summary>Seconds after a tool contact during which further contacts are ignored.</summary>
+    public const float ContactCoolDown = 0.2f;
+    public const float RadToDeg = 57.29578f;
+
+    public const string RocketLauncherName = "weapon6(Clone)";
+
+    public Entity? metak;
+    public float rot_z;
+    public Vector3 diff;
+    public float timer;
+    public bool col;
+
+    [Transient] private display? controller;
+    [Transient] private stickPress? presser;
+
+    private display? Controller => controller ??= display.Of(this);
+
+    protected override void Update()
+    {
+        var tag = Entity.Tag;
+        if (tag == "noPress") return;
+        float dt = Scene.Time.DeltaTime;
+        if (col)
+        {
+            timer += dt;
+            if (timer > ContactCoolDown)
+            {
+                col = false;
+                timer = 0;
+            }
+        }
+        presser ??= GetComponent<stickPress>();
+        if (presser is not { press: true }) return;
+        Aim();
+        if (IsHandTool(tag)) return;
+        timer += dt;
+        if (Entity.Name == RocketLauncherName)
+        {
+            if (timer > RocketInterval)
+            {
+                if (Child(0) is { } rocket) rocket.SetActive(false);
+                if (Child(1)?.GetComponent<Collider>() is { } zone) zone.Enabled = true;
+                StartRoutine(WaitAndEnableRaketaMetak());
+                Shot();
+            }
+        }
+        else if (timer > ShotInterval)
+        {
+            Child(0)?.SetActive(true);
+            Child(1)?.SetActive(true);
+            StartRoutine(WaitAndDisableColMetak(0));
+            Shot();
+        }
+    }
+
+    public static bool IsHandTool(string tag) => tag is "noz" or "soker" or "busilica" or "lampa" or "suzavac";
+
+    /// <summary>Turns the item's x axis to the nearest figure part; with none it keeps its angle.</summary>
+    private void Aim()
+    {
+        var e = Entity;
+        var here = e.Position;
+        var target = Controller?.getNearestStick(here);
+        if (target == null) return;
+        var d = target.Position - here;
+        if (d == Vector2.Zero) return;
+        d = Vector2.Normalize(d);
+        diff = new Vector3(d, 0);
+        rot_z = MathF.Atan2(d.Y, d.X) * RadToDeg;
+        e.Rotation = rot_z;
+        // The turn replaces any spin the drag gave it, so it neither wobbles nor whirls off when let go.
+        if (e.Body is { } body) body.AngularVelocity = 0;
+        // Pointing left, the item is mirrored top to bottom, drawing and outline alike, so it
+        // stays the right way up (a tank keeps its tracks under it).
+        var scale = e.LocalScale;
+        float upright = MathF.Abs(rot_z) > 90f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y);
+        if (scale.Y != upright) e.LocalScale = new Vector2(scale.X, upright);
+    }
+
+    private void Shot()
+    {
+        GetComponent<SoundSource>()?.Play();
+        // Children after the flash and the hit zone stay active and puff the shot's smoke.
+        var e = Entity;
+        for (int i = 2; i < e.ChildCount; i++)
+            if (e.GetChild(i) is { IsAlive: true } c) c.GetComponent<ParticleEmitter>()?.Play();
+        timer = 0;
+    }
+
+    private Entity? Child(int index)
+    {
+        var e = Entity;
+        return index < e.ChildCount && e.GetChild(index) is { IsAlive: true } c ? c : null;
+    }
+
+    /// <summary>The hit zone stays live for a moment, the flash a moment longer.</summary>
+    private IEnumerator WaitAndDisableColMetak(int index)
+    {
+        yield return Wait(HitZoneTime);
+        Child(1)?.SetActive(false);
+        yield return Wait(FlashTail);
+        Child(index)?.SetActive(false);
+    }
+
+    /// <summary>The rocket's hit zone is live for a moment; the next rocket shows in the tube later.</summary>
+    private IEnumerator WaitAndEnableRaketaMetak()
+    {
+        yield return Wait(RocketZoneTime);
+        if (Child(1)?.GetComponent<Collider>() is { } zone) zone.Enabled = false;
+        yield return Wait(RocketReload);
+        Child(0)?.SetActive(true);
+    }
+}
