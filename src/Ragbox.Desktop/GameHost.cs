@@ -108,6 +108,8 @@ public sealed class GameHost
         // The window library crashes rather than fails when it finds no display, so ask first.
         if (DisplayCheck.Problem() is { } problem) throw new HostException(problem);
         RaylibLog.RouteTo(log);
+        // The clips are synthesised on workers while the window opens and the scene is built.
+        Ragbox.Game.Content.GameSounds.WarmUp();
         var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
         var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
             settings, options.Multisampling, RasterCache.DefaultFolder(), log);

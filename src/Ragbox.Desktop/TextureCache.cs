@@ -255,15 +255,21 @@ public sealed unsafe class TextureCache : IDisposable
             root.GetComponentsInChildren(emitters);
         }
         var now = new List<Entry>();
-        foreach (var r in renderers)
+        // Two passes: what is shown now goes to the workers first, so the first frame does not
+        // queue behind the inactive templates' art.
+        foreach (bool shownPass in (ReadOnlySpan<bool>)[true, false])
         {
-            if (r.Sprite == null) continue;
-            bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
-            var size = tiled ? r.Tile : r.DrawSize;
-            Request(r.Sprite, size.X * WorldPixelsPerUnit, size.Y * WorldPixelsPerUnit, tiled, r.IsActiveAndEnabled, now);
+            foreach (var r in renderers)
+            {
+                if (r.Sprite == null || r.IsActiveAndEnabled != shownPass) continue;
+                bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
+                var size = tiled ? r.Tile : r.DrawSize;
+                Request(r.Sprite, size.X * WorldPixelsPerUnit, size.Y * WorldPixelsPerUnit, tiled, shownPass, now);
+            }
+            foreach (var u in images)
+                if (u.Image != null && u.IsActiveAndEnabled == shownPass)
+                    Request(u.Image, u.Size.X * InterfaceScale, u.Size.Y * InterfaceScale, false, shownPass, now);
         }
-        foreach (var u in images)
-            if (u.Image != null) Request(u.Image, u.Size.X * InterfaceScale, u.Size.Y * InterfaceScale, false, u.IsActiveAndEnabled, now);
         foreach (var p in emitters)
             if (p.Sprite != null)
             {
@@ -271,14 +277,18 @@ public sealed unsafe class TextureCache : IDisposable
                 Request(p.Sprite, w * WorldPixelsPerUnit, h * WorldPixelsPerUnit, false, false, now);
             }
         foreach (var e in now) Wait(e);
-        Pump();
+        // Only the shown art is taken in before the first frame; the rest follows within the
+        // per-frame budget of Pump.
+        foreach (var e in now)
+            if (pending.Remove(e)) arrived.Add(e);
+        Integrate(double.PositiveInfinity);
     }
 
     /// <summary>Waits until every raster asked for so far is in (benchmarks and tests).</summary>
     public void Settle()
     {
         foreach (var e in pending) Wait(e);
-        Pump();
+        Pump(double.PositiveInfinity);
     }
 
     private void Request(Sprite sprite, float pixelW, float pixelH, bool tiled, bool shownNow, List<Entry> now)
@@ -305,16 +315,20 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Takes in the rasters the workers finished since the last frame. Call before drawing.</summary>
-    public void Pump()
+    public void Pump() => Pump(PumpBudgetMs);
+
+    /// <summary>Milliseconds of uploads a frame may spend on art that arrived in the background.</summary>
+    private const double PumpBudgetMs = 4;
+
+    private void Pump(double budgetMs)
     {
-        if (pending.Count == 0) return;
         for (int i = pending.Count - 1; i >= 0; i--)
         {
             if (!pending[i].Job!.IsCompleted) continue;
             arrived.Add(pending[i]);
             pending.RemoveAt(i);
         }
-        Integrate();
+        Integrate(budgetMs);
     }
 
     private TextureLookup Get(Sprite sprite, float pixelW, float pixelH, bool tiled, out SpriteTexture texture) =>
@@ -339,7 +353,8 @@ public sealed unsafe class TextureCache : IDisposable
         if (e.State == State.Pending && wait)
         {
             Wait(e);
-            Pump();
+            // Everything that is in, so the art waited for is surely taken in this frame.
+            Pump(double.PositiveInfinity);
         }
         switch (e.State)
         {
@@ -401,9 +416,11 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Uploads what arrived: into atlas cells, tallest first so shelves pack tightly, or own textures.</summary>
-    private void Integrate()
+    private void Integrate(double budgetMs)
     {
         if (arrived.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int taken = 0;
         // Tallest first packs shelves tightly; the art name keeps the layout the same every run.
         arrived.Sort(static (a, b) =>
         {
@@ -416,6 +433,9 @@ public sealed unsafe class TextureCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var e in arrived)
         {
+            // At least one a frame, so a backlog always drains.
+            if (taken > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds > budgetMs) break;
+            taken++;
             Raster raster;
             try
             {
@@ -447,7 +467,7 @@ public sealed unsafe class TextureCache : IDisposable
                 e.Source = new Rectangle(0, 0, e.Width, e.Height);
             }
         }
-        arrived.Clear();
+        arrived.RemoveRange(0, taken);
         FlushPages();
     }
 
@@ -632,6 +652,7 @@ public sealed unsafe class TextureCache : IDisposable
         // Rasters still on their way are dropped with their entries.
         foreach (var e in pending) Wait(e);
         pending.Clear();
+        arrived.Clear();
         Rlgl.DrawRenderBatchActive();
         foreach (var e in entries)
             if (e.State == State.Ready && e.Page < 0) Raylib.UnloadTexture(e.Own);
