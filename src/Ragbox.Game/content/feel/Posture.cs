@@ -16,8 +16,10 @@ public sealed class Posture : Component
     /// <summary>Fastest straightening, in degrees per second.</summary>
     public float MaxSpeed = 240f;
 
-    [Transient] private stick? figure;
-    [Transient] private HingeJoint?[] hinges = Array.Empty<HingeJoint?>();
+    // Found once in Start and kept as references, so a saved room brings them back (Start does not
+    // run again after a load) and a copy of a live figure points at its own joints.
+    private stick? figure;
+    private HingeJoint?[] hinges = Array.Empty<HingeJoint?>();
 
     protected override void Start()
     {
