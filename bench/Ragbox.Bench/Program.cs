@@ -26,6 +26,7 @@ const int RestingLimitFrames = 1200;
 
 var resting = new List<string>();
 var details = new List<string>();
+var queries = new List<string>();
 foreach (int size in options.Sizes)
 {
     var (scene, figures) = FigureRoom.Build(size);
@@ -49,12 +50,16 @@ foreach (int size in options.Sizes)
     var rest = run.Measure(options.Frames);
     resting.Add(Line(size, rest.engine, rest.raw));
     details.Add(Detail("resting", size, rest, figures, run) + $" settle_frames={settle}");
+    var (query, hits) = QueryProbe.Measure(scene, figures, options.Frames);
+    queries.Add($"figures={size} calls_per_frame={2 * size} query_ms={query.MedianMs:F3} alloc_bytes={query.MedianBytes} max_alloc_bytes={query.AllocatedBytes.AsSpan(0, query.Count).ToArray().Max()} hits={hits}");
     if (scene.Errors.Count > 0) details.Add($"figures={size} component errors: {string.Join(" | ", scene.Errors)}");
 }
 
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);
+Console.WriteLine($"# queries: a circle query (radius {QueryProbe.Radius}) and a point query at every figure's chest, per frame, measured alone");
+foreach (var line in queries) Console.WriteLine("# " + line);
 Console.WriteLine("# detail: own = engine minus raw; raw_noccd = raw copy with continuous collision off for every body;");
 Console.WriteLine("#         awake and contacts are engine/raw at the end; drift = largest distance between a body and its copy");
 foreach (var line in details) Console.WriteLine("# " + line);

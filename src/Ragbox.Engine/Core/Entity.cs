@@ -48,7 +48,9 @@ public sealed class Entity
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (layer == value) return;
             layer = value;
+            if (activeInHierarchy) Scene.Physics.OnEntityLayerChanged(this);
         }
     }
     private int layer;

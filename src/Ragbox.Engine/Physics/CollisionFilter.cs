@@ -5,7 +5,9 @@ namespace Ragbox.Engine.Physics;
 /// <summary>
 /// Which colliders may touch: pairs of layers ignored for the rest of the run, and single pairs
 /// of colliders. An ignored pair makes neither contacts nor overlaps. Aether asks
-/// <see cref="ShouldCollide"/> when a pair's bounding boxes first meet and again after a refilter.
+/// <see cref="ShouldCollide"/> when a pair's bounding boxes first meet and again after a refilter,
+/// so every change of a rule (or of an entity's layer) refilters the fixtures it concerns: pairs
+/// that already touch part at the next step.
 /// </summary>
 internal sealed class CollisionFilter
 {
@@ -16,8 +18,10 @@ internal sealed class CollisionFilter
     internal uint[] IgnoredLayerBits => ignoredLayers;
     internal HashSet<ulong> IgnoredPairs => ignoredPairs;
 
-    public void IgnoreLayers(int layerA, int layerB, bool ignore)
+    /// <summary>Ignores or restores a pair of layers; false when nothing changed.</summary>
+    public bool IgnoreLayers(int layerA, int layerB, bool ignore)
     {
+        if (LayersIgnored(layerA, layerB) == ignore) return false;
         if (ignore)
         {
             ignoredLayers[layerA] |= 1u << layerB;
@@ -28,6 +32,7 @@ internal sealed class CollisionFilter
             ignoredLayers[layerA] &= ~(1u << layerB);
             ignoredLayers[layerB] &= ~(1u << layerA);
         }
+        return true;
     }
 
     public bool LayersIgnored(int layerA, int layerB) => (ignoredLayers[layerA] & (1u << layerB)) != 0;

@@ -19,6 +19,7 @@ internal sealed class PhysicsQueries
     private readonly List<Fixture> hits = new();
     private readonly List<Collider> scratch = new();
     private readonly QueryReportFixtureDelegate collectHit;
+    private readonly CircleShape probe = new(1f, 1f);
 
     public PhysicsQueries(World world)
     {
@@ -31,24 +32,39 @@ internal sealed class PhysicsQueries
         hits.Clear();
         var aabb = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
         world.QueryAABB(collectHit, ref aabb);
-        var circle = new CircleShape(radius, 1f);
+        // Item rules ask every frame: one probe circle is kept and resized rather than made anew.
+        if (probe.Radius != radius) probe.Radius = radius;
         var xf = new Transform(center.ToA(), 0f);
         int start = results.Count;
         foreach (var f in hits)
         {
             if (f.Tag is not Collider c || !c.IsAlive) continue;
             f.Body.GetTransform(out var bxf);
-            for (int child = 0; child < f.Shape.ChildCount; child++)
-            {
-                if (Collision.TestOverlap(circle, 0, f.Shape, child, ref xf, ref bxf))
-                {
-                    results.Add(c);
-                    break;
-                }
-            }
+            if (Overlaps(f.Shape, ref bxf, ref xf)) results.Add(c);
         }
         hits.Clear();
         SortByCreation(results, start);
+    }
+
+    // The exact test with Aether's manifold builders, which take their result by reference and
+    // allocate nothing (its general overlap test allocates per call). Our colliders are circles and
+    // convex polygons; both sides count their skin, as contacts do.
+    private bool Overlaps(Shape shape, ref Transform shapeXf, ref Transform probeXf)
+    {
+        var m = new Manifold();
+        switch (shape)
+        {
+            case CircleShape circle:
+                Collision.CollideCircles(ref m, circle, ref shapeXf, probe, ref probeXf);
+                return m.PointCount > 0;
+            case PolygonShape polygon:
+                Collision.CollidePolygonAndCircle(ref m, polygon, ref shapeXf, probe, ref probeXf);
+                return m.PointCount > 0;
+            default:
+                for (int child = 0; child < shape.ChildCount; child++)
+                    if (Collision.TestOverlap(probe, 0, shape, child, ref probeXf, ref shapeXf)) return true;
+                return false;
+        }
     }
 
     public void OverlapPointAll(Vector2 point, List<Collider> results)

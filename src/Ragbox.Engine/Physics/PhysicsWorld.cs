@@ -106,7 +106,23 @@ public sealed class PhysicsWorld
     // ---- filtering -------------------------------------------------------------------------
 
     /// <summary>Colliders on these two layers never touch, for the rest of the run.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => filter.IgnoreLayers(layerA, layerB, ignore);
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if (!filter.IgnoreLayers(layerA, layerB, ignore)) return;
+        // Pairs on these layers that already touch are filtered again on the next step.
+        foreach (var body in world.BodyList)
+            foreach (var f in body.FixtureList)
+                if (f.Tag is Collider c && c.IsAlive && (c.Entity.Layer == layerA || c.Entity.Layer == layerB))
+                    CollisionFilter.Refilter(f);
+    }
+
+    /// <summary>An active entity changed layer: its colliders' contacts are filtered again.</summary>
+    internal void OnEntityLayerChanged(Entity e)
+    {
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { fixture: { } f }) CollisionFilter.Refilter(f);
+    }
 
     public bool IsLayerCollisionIgnored(int layerA, int layerB) => filter.LayersIgnored(layerA, layerB);
 

@@ -12,6 +12,9 @@ public sealed class admob : Component
     /// <summary>Seconds after a showing until the second reload request.</summary>
     public const float ReloadDelay = 2f;
 
+    /// <summary>Seconds between further requests while the full-screen ad fails to load.</summary>
+    public const float LoadRetryInterval = 20f;
+
     [Transient] public IInterstitialAd? interstitial;
     [Transient] public IBannerView? bannerView;
     public bool loadGo;
@@ -28,6 +31,10 @@ public sealed class admob : Component
     // loads once into a fresh object: loading into the showing object would replace it mid-show.
     [Transient] private bool reloadWanted;
     [Transient] private bool shownSinceLoad;
+
+    // A load can fail (no network, no ad to fill): until one succeeds it is asked again, first by
+    // the second request, then every LoadRetryInterval, so ads do not stop for the session.
+    [Transient] private float retryIn = LoadRetryInterval;
 
     private IAdsSdk? Sdk => Scene.Services.Ads;
     private RuntimePlatform Platform => Scene.Services.Platform;
@@ -62,6 +69,21 @@ public sealed class admob : Component
             }
         }
         if (reloadWanted && interstitial is not { IsShowing: true }) Reload();
+        RetryFailedLoad();
+    }
+
+    private void RetryFailedLoad()
+    {
+        var ad = interstitial;
+        if (ad == null || ad.IsShowing || ad.IsLoaded || shownSinceLoad)
+        {
+            retryIn = LoadRetryInterval;
+            return;
+        }
+        retryIn -= Scene.Time.DeltaTime;
+        if (retryIn > 0) return;
+        retryIn = LoadRetryInterval;
+        ad.Load();
     }
 
     public void RequestBanner()
@@ -91,11 +113,20 @@ public sealed class admob : Component
         reloadWanted = false;
         var sdk = Sdk;
         if (sdk == null || interstitial == null) return;
-        // Only a showing uses the ad up; the requests that follow it load one fresh ad.
-        if (!shownSinceLoad) return;
+        // Only a showing uses the ad up: the first request after it loads one fresh ad, and a
+        // later one asks that ad again if it has not loaded.
+        if (!shownSinceLoad)
+        {
+            if (interstitial.IsLoaded) return;
+            interstitial.Load();
+            retryIn = LoadRetryInterval;
+            return;
+        }
         shownSinceLoad = false;
         interstitial = sdk.CreateInterstitial(Platform == RuntimePlatform.IPhonePlayer ? iosInterstitialUnit : androidInterstitialUnit);
         interstitial.Load();
+        // Watched past the second request: it comes this long after the fresh load instead.
+        retryIn = loadGo ? LoadRetryInterval : ReloadDelay;
     }
 
     public void HideBanner()

@@ -73,6 +73,7 @@ public class AdmobTests
     public void Ready_but_not_loaded_shows_nothing_and_the_next_click_tries_again()
     {
         var (h, sdk, _) = Phone();
+        sdk.LoadsInstantly = false; // its load failed, and the retries fail too
         sdk.Interstitials[0].IsLoaded = false;
         h.StepSeconds(50.1f);
         h.Click("page2");
@@ -106,6 +107,53 @@ public class AdmobTests
         h.StepSeconds(6);
         h.Click("page2");
         Assert.Equal(2, sdk.Shows);
+    }
+
+    [Theory]
+    [InlineData(0.5f)] // dismissed before the second request is due
+    [InlineData(3f)]   // watched to the end, past it
+    public void A_full_screen_ad_that_fails_to_load_after_a_showing_is_asked_for_again_and_ads_come_back(float watched)
+    {
+        var (h, sdk, ads) = Phone();
+        h.StepSeconds(50.1f);
+        h.Click("page2");
+        Assert.Equal(1, sdk.Shows);
+        var shown = sdk.Interstitials[0];
+        sdk.LoadsInstantly = false; // the network fails from here on
+        h.StepSeconds(watched);
+        shown.Dismiss();
+        h.Step(2);
+
+        var fresh = sdk.Interstitials.Last();
+        Assert.NotSame(shown, fresh);
+        Assert.Equal(0, shown.LoadsWhileShowing);
+        Assert.False(fresh.IsLoaded);
+        // The second request asks again 2 s after the showing, or 2 s after the fresh load when
+        // the ad was watched for longer than that.
+        float wait = watched < admob.ReloadDelay ? admob.ReloadDelay - watched : admob.ReloadDelay;
+        h.StepSeconds(wait - 0.2f);
+        Assert.Equal(1, fresh.Loads);
+        h.StepSeconds(0.3f);
+        Assert.Equal(2, fresh.Loads);
+        Assert.Equal(2, sdk.Interstitials.Count);
+
+        // While it keeps failing, it is retried now and then, never on every frame.
+        h.StepSeconds(admob.LoadRetryInterval + 0.1f);
+        Assert.Equal(3, fresh.Loads);
+
+        sdk.LoadsInstantly = true; // the network is back
+        h.StepSeconds(admob.LoadRetryInterval + 0.1f);
+        Assert.True(fresh.IsLoaded);
+        int loads = fresh.Loads;
+        h.StepSeconds(admob.LoadRetryInterval * 2);
+        Assert.Equal(loads, fresh.Loads); // a loaded ad is left alone
+
+        // The next ad chance shows it.
+        while (!h.Display.adReady) h.Step();
+        h.Click("page1");
+        Assert.Equal(2, sdk.Shows);
+        Assert.Equal(1, fresh.Shows);
+        h.AssertNoErrors();
     }
 
     [Fact]

@@ -74,12 +74,26 @@ public class PhysicsTests
         Assert.Equal(ignore, box.Position.Y < -1f);
     }
 
-    [Fact]
-    public void Ignoring_a_pair_that_already_touches_lets_it_part()
+    [Theory]
+    [InlineData("pair")]   // the two colliders
+    [InlineData("layers")] // their two layers
+    [InlineData("moved")]  // the box moves to a layer the floor's layer ignores
+    public void Ignoring_a_pair_that_already_touches_lets_it_part(string how)
     {
         var (h, floor, box) = BoxOnFloor();
+        box.Layer = 9;
+        floor.Layer = 10;
         h.Step(30);
-        h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!);
+        Assert.InRange(box.Position.Y, -0.05f, 0.05f); // resting on the floor
+        switch (how)
+        {
+            case "pair": h.Scene.Physics.IgnoreCollision(box.GetComponent<Collider>()!, floor.GetComponent<Collider>()!); break;
+            case "layers": h.Scene.Physics.IgnoreLayerCollision(9, 10); break;
+            default:
+                h.Scene.Physics.IgnoreLayerCollision(11, 10);
+                box.Layer = 11;
+                break;
+        }
         int before = box.GetComponent<Recorder>()!.ContactContinues;
         h.Step(30);
         Assert.True(box.Position.Y < -1f, $"box at {box.Position}");
@@ -106,6 +120,38 @@ public class PhysicsTests
         Assert.Same(a, s.Physics.OverlapPoint(new Vector2(0.6f, 0)));
         Assert.Null(s.Physics.OverlapPoint(new Vector2(5, 5)));
         Assert.NotNull(corner);
+    }
+
+    [Theory]
+    [InlineData(0.3f)] // a small blast that finds one box
+    [InlineData(3f)]   // a big one that finds them all
+    public void Overlap_queries_called_every_frame_allocate_nothing(float radius)
+    {
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        for (int i = 0; i < 5; i++)
+        {
+            var e = s.CreateEntity("box" + i);
+            e.Position = new Vector2(i * 0.6f, 0);
+            e.AddComponent(new Collider { Shape = ShapeDef.Box(0.5f, 0.5f) });
+        }
+        var hits = new List<Collider>(16);
+        s.Physics.OverlapCircle(Vector2.Zero, radius, hits); // warm up
+        s.Physics.OverlapPoint(Vector2.Zero);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int found = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            hits.Clear();
+            s.Physics.OverlapCircle(Vector2.Zero, radius, hits);
+            found += hits.Count;
+            s.Physics.OverlapPoint(Vector2.Zero);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 256, $"{allocated} bytes allocated by 100 circle and point queries");
+        Assert.Equal(radius < 1 ? 100 : 500, found);
     }
 
     [Fact]

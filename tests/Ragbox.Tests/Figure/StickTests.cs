@@ -143,10 +143,37 @@ public class StickTests
     public void Removed_parts_and_missing_joints_are_skipped_by_every_walk()
     {
         var (h, s) = Standing();
-        s.childrens[2].Entity.RemoveComponent(s.childrens[2].Entity.GetComponent<HingeJoint>()!); // a joint already gone
-        s.childrens[8].Entity.GetComponent<Ragbox.Game.Tools.stickPress>()!.destroyFather = false;
-        h.Scene.Remove(s.childrens[8].Entity); // a part removed on its own
+        var world = h.Scene.Physics;
+        int bodies = world.BodyCount, joints = world.JointCount, entities = h.Scene.EntityCount;
+        var hips = s.childrens[2].Entity;
+        var hipsHinge = hips.GetComponent<HingeJoint>()!;
+        var leg = s.childrens[8].Entity;
+        var legBody = leg.Body!;
+        var legCollider = s.childrens[8];
+        var legHinge = leg.GetComponent<HingeJoint>()!;
+        var legAt = leg.Position;
+
+        hips.RemoveComponent(hipsHinge); // a joint already gone
+        leg.GetComponent<Ragbox.Game.Tools.stickPress>()!.destroyFather = false;
+        h.Scene.Remove(leg); // a part removed on its own
         Assert.True(s.Entity.IsAlive);
+
+        // Gone from the world: the hips' hinge, the leg's body, collider and own hinge.
+        Assert.False(hipsHinge.IsSimulated);
+        Assert.False(legHinge.IsSimulated);
+        Assert.Equal(joints - 2, world.JointCount);
+        Assert.False(legBody.IsSimulated);
+        Assert.False(legCollider.IsSimulated);
+        Assert.Equal(bodies - 1, world.BodyCount);
+        Assert.DoesNotContain(world.RawWorld.BodyList, b => b.Tag == legBody);
+        var there = new List<Collider>();
+        world.OverlapPointAll(legAt, there);
+        Assert.DoesNotContain(legCollider, there);
+        // Gone from the registry: counted out, no longer found by its tag.
+        Assert.Equal(entities - 1, h.Scene.EntityCount);
+        Assert.DoesNotContain(leg, h.Scene.TaggedRaw(leg.Tag));
+        Assert.DoesNotContain(leg, h.Scene.FindWithTag(leg.Tag));
+
         s.stayOff();
         s.changeZombie2();
         s.deleteJoints();
@@ -154,6 +181,11 @@ public class StickTests
         h.Step(5);
         h.AssertNoErrors();
         Assert.Equal(2, s.stickSkin);
+        // The walks (which spill blood, so counts move on) brought nothing of the removed leg back.
+        Assert.False(legBody.IsSimulated);
+        Assert.False(legCollider.IsSimulated);
+        Assert.DoesNotContain(world.RawWorld.BodyList, b => b.Tag == legBody);
+        Assert.DoesNotContain(leg, h.Scene.TaggedRaw(leg.Tag));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbox.Engine.Input;
+using Ragbox.Engine.Physics;
 using Ragbox.Engine.Platform;
 using Ragbox.Game.SceneControl;
 using Ragbox.Game.Tools;
@@ -152,16 +153,48 @@ public class CameraStepTests
     public void Slow_motion_ends_half_a_second_of_game_time_after_the_first_start()
     {
         var (h, d, _) = Room();
+        // A thrown ball in mid-air, far from everything: it must fly at the slowed rate.
+        var ball = h.Scene.CreateEntity("ball");
+        ball.Position = new Vector2(0, 15);
+        var body = ball.AddComponent(new RigidBody());
+        ball.AddComponent(new Collider { Shape = ShapeDef.Circle(0.2f) });
+        h.Step();
+        const float throwSpeed = 5f;
+        body.Velocity = new Vector2(throwSpeed, 0);
+        var from = ball.Position;
+        float g = -h.Scene.Physics.Gravity.Y;
+
         d.StartSlowMotion();
         Assert.Equal(0.25f, h.Scene.Time.TimeScale);
         Assert.Equal(0.005f, h.Scene.Time.FixedDeltaTime, 5);
         double start = h.Scene.Time.GameTime;
-        while (h.Scene.Time.GameTime - start < 0.3) h.Step();
+        long startFrame = h.Scene.Time.FrameCount;
+        int frames = 0;
+        double simulated = 0; // game time the physics has stepped through since the start
+        void Frame()
+        {
+            long steps = h.Scene.Time.FixedStepCount;
+            h.Step();
+            frames++;
+            simulated += (h.Scene.Time.FixedStepCount - steps) * h.Scene.Time.FixedDeltaTime;
+            // The ball's flight follows game time, not real time: a quarter of the way per frame.
+            float flown = ball.Position.X - from.X;
+            float expected = throwSpeed * (float)simulated;
+            Assert.True(MathF.Abs(flown - expected) < 0.01f, $"frame {frames}: flew {flown:F3}, {expected:F3} expected after {simulated:F4} s stepped");
+            Assert.InRange(simulated, h.Scene.Time.GameTime - start - 0.021, h.Scene.Time.GameTime - start + 0.021);
+        }
+        while (h.Scene.Time.GameTime - start < 0.3) Frame();
         d.StartSlowMotion(); // a second barrel goes off
-        while (d.slowMotionGo && h.Scene.Time.FrameCount < 1000) h.Step();
+        while (d.slowMotionGo && h.Scene.Time.FrameCount < 1000) Frame();
         Assert.InRange(h.Scene.Time.GameTime - start, 0.5, 0.5 + SceneHarness.Frame * 0.25 + 1e-6);
         Assert.Equal(1f, h.Scene.Time.TimeScale);
         Assert.Equal(0.02f, h.Scene.Time.FixedDeltaTime, 5);
+        // Two seconds of frames went by, and the ball moved as in half a second.
+        Assert.InRange(h.Scene.Time.FrameCount - startFrame, 119, 121);
+        // (Within the game time carried between fixed steps: under one normal step, 0.02 s.)
+        Assert.InRange(ball.Position.X - from.X, throwSpeed * 0.48f, throwSpeed * 0.52f + 0.01f);
+        Assert.InRange(from.Y - ball.Position.Y, g * 0.125f * 0.9f, g * 0.125f * 1.1f);
+        Assert.InRange(-body.Velocity.Y, g * 0.5f * 0.95f, g * 0.5f * 1.05f);
     }
 
     [Fact]
