@@ -2,6 +2,8 @@ namespace Ragbox.Engine.Core;
 
 /// <summary>
 /// One frame of a scene, in this order:
+/// Game time of a frame is frame time x time scale; while the clock is paused it is zero, or one
+/// physics step when a single step was asked for.
 ///   1. Start hooks of components created since the last frame
 ///   2. the pointer: hover, press and click of interface buttons, then pointer enter / over /
 ///      leave for the interface element or the collider under it
@@ -52,7 +54,13 @@ internal sealed class FrameLoop(Scene scene)
         if (frameTime < 0 || float.IsNaN(frameTime)) frameTime = 0;
         time.FrameCount++;
         time.UnscaledDeltaTime = frameTime;
-        time.DeltaTime = frameTime * time.TimeScale;
+        if (!time.Paused) time.DeltaTime = frameTime * time.TimeScale;
+        else
+        {
+            // Paused: nothing moves, except one physics step of game time when asked for.
+            time.DeltaTime = time.StepRequested ? time.FixedDeltaTime : 0;
+        }
+        time.StepRequested = false;
         time.RealTime += frameTime;
         time.GameTime += time.DeltaTime;
 

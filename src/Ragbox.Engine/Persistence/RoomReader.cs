@@ -325,6 +325,7 @@ public static class RoomReader
             t.FrameCount = long.Parse(clock["frameCount"]!.GetValue<string>(), CultureInfo.InvariantCulture);
             t.FixedStepCount = long.Parse(clock["fixedStepCount"]!.GetValue<string>(), CultureInfo.InvariantCulture);
             t.Accumulator = ValueCodec.ReadFloat(clock["accumulator"]);
+            t.Paused = clock["paused"]?.GetValue<bool>() ?? false;
         }
 
         private void RestorePhysicsSettings(JsonObject physics)

@@ -105,6 +105,7 @@ public static class RoomWriter
                 ["frameCount"] = time.FrameCount.ToString(CultureInfo.InvariantCulture),
                 ["fixedStepCount"] = time.FixedStepCount.ToString(CultureInfo.InvariantCulture),
                 ["accumulator"] = ValueCodec.Number(time.Accumulator),
+                ["paused"] = time.Paused,
             },
             ["random"] = scene.Random.State.ToString(CultureInfo.InvariantCulture),
             ["physics"] = new JsonObject

@@ -314,11 +314,13 @@ public sealed class display : Component
         a.loadNewAd();
     }
 
-    /// <summary>Slow motion: a quarter speed for 0.5 s of game time; a second start does not lengthen it.</summary>
+    /// <summary>
+    /// Slow motion: a quarter of the player's speed for 0.5 s of game time; a second start does not
+    /// lengthen it.
+    /// </summary>
     public void StartSlowMotion()
     {
-        Scene.Time.TimeScale = SlowMotionScale;
-        Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+        TimeControls.ApplyScale(Scene, SlowMotionScale * TimeControls.SpeedOf(this));
         slowMotionGo = true;
     }
 
@@ -328,8 +330,7 @@ public sealed class display : Component
         slowMotionTimer += Scene.Time.DeltaTime;
         if (slowMotionTimer > SlowMotionLength)
         {
-            Scene.Time.TimeScale = 1f;
-            Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+            TimeControls.ApplyScale(Scene, TimeControls.SpeedOf(this));
             slowMotionTimer = 0;
             slowMotionGo = false;
         }
