@@ -59,6 +59,7 @@ public static class RoomReader
                 var freshPaths = RoomPaths.Of(scene);
                 var byPath = new Dictionary<string, Entity>(StringComparer.Ordinal);
                 foreach (var (e, p) in freshPaths) byPath[p] = e;
+                var everyPath = new Dictionary<string, Entity>(byPath, StringComparer.Ordinal);
 
                 // Everything built goes down (quietly), and bodies are freed so the world is rebuilt
                 // in the saved order.
@@ -101,7 +102,7 @@ public static class RoomReader
                     e.LocalRotation = ValueCodec.ReadFloat(n["rot"]);
                     e.LocalScale = Vec(n["scale"]);
                     e.LocalTilt = Vec(n["tilt"]);
-                    if (n["template"]?.GetValue<string>() is { } tp && freshPaths.FirstOrDefault(kv => kv.Value == tp).Key is { } template)
+                    if (n["template"]?.GetValue<string>() is { } tp && everyPath.TryGetValue(tp, out var template))
                     {
                         templateOf[e] = template;
                         e.TemplateSource = template;
@@ -194,14 +195,15 @@ public static class RoomReader
                 }
 
                 // Routines before fields (fields may name them); their code runs only from the next frame.
-                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), AssetIndex(scene));
+                var assets = AssetIndex(scene);
+                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets);
                 var routineNodes = Arr(room, "routines");
                 var clock = (JsonObject)room["clock"]!;
                 RestoreClock(clock);
                 var routines = new Routine?[routineNodes.Count];
                 for (int i = 0; i < routineNodes.Count; i++)
                     routines[i] = RoutineCodec.Read((JsonObject)routineNodes[i]!, scene, components, baseCodec, notes);
-                var codec = new LoadCodec(entities, components, routines, AssetIndex(scene));
+                var codec = new LoadCodec(entities, components, routines, assets);
 
                 for (int key = 0; key < components.Length; key++)
                 {
@@ -263,6 +265,8 @@ public static class RoomReader
                 long step = long.Parse(physics["step"]!.GetValue<string>(), CultureInfo.InvariantCulture);
                 scene.Physics.StepIndex = step;
                 scene.Physics.Contacts.RestoreTouching(Arr(physics, "touching").Select(p => ulong.Parse(p!.GetValue<string>(), CultureInfo.InvariantCulture)), step);
+                int pointerKey = room["pointerTarget"]?.GetValue<int>() ?? -1;
+                scene.Pointer.Restore(pointerKey >= 0 && pointerKey < entities.Length ? entities[pointerKey] : null);
                 scene.Removal.Flush();
             }
             finally
@@ -302,10 +306,9 @@ public static class RoomReader
         {
             if (fields == null) return;
             var type = c.GetType();
-            foreach (var f in FieldWalker.Fields(type))
+            foreach (var (f, key) in RoomWriter.Saved(type))
             {
-                if (RoomWriter.IsWiring(f.FieldType)) continue;
-                if (!fields.TryGetPropertyValue(RoomWriter.FieldKey(type, f), out var node)) continue;
+                if (!fields.TryGetPropertyValue(key, out var node)) continue;
                 if (codec.TryRead(node, f.FieldType, out var value)) f.SetValue(c, value);
                 else notes.Add($"{type.Name}.{f.Name} on '{c.Entity.Name}' kept its new value: the saved one does not fit.");
             }

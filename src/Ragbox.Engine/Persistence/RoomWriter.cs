@@ -118,6 +118,7 @@ public static class RoomWriter
                 ["touching"] = touching,
                 ["contacts"] = SolverState.Contacts(scene.Physics.RawWorld, codec),
             },
+            ["pointerTarget"] = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
             ["mainCamera"] = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
             ["componentTypes"] = new JsonArray(knownTypes.Select(t => (JsonNode)JsonValue.Create(t)!).ToArray()),
             ["entities"] = entityArray,
@@ -133,13 +134,11 @@ public static class RoomWriter
     {
         var type = c.GetType();
         var fields = new JsonObject();
-        foreach (var f in FieldWalker.Fields(type))
+        foreach (var (f, key) in Saved(type))
         {
-            // Wiring the builder sets (button actions) comes from the new scene or the template.
-            if (IsWiring(f.FieldType)) continue;
-            var w = codec.Write(f.GetValue(c), f.FieldType, type.Name + "." + f.Name);
+            var w = codec.Write(f.GetValue(c), f.FieldType, key);
             if (ReferenceEquals(w, ValueCodec.Skip)) continue;
-            fields[FieldKey(type, f)] = (JsonNode?)w;
+            fields[key] = (JsonNode?)w;
         }
         var o = new JsonObject
         {
@@ -177,6 +176,13 @@ public static class RoomWriter
         if (c is JointBase jb && SolverState.JointImpulses(jb.joint, codec) is { } impulses) o["impulses"] = impulses;
         return o;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (System.Reflection.FieldInfo, string)[]> saved = new();
+
+    /// <summary>The fields a room keeps of a component type, with their keys. Wiring the builder sets
+    /// (button actions) is left out: it comes from the new scene or the template.</summary>
+    internal static (System.Reflection.FieldInfo field, string key)[] Saved(Type type) => saved.GetOrAdd(type,
+        static t => FieldWalker.Fields(t).Where(f => !IsWiring(f.FieldType)).Select(f => (f, FieldKey(t, f))).ToArray());
 
     internal static bool IsWiring(Type t) =>
         typeof(Delegate).IsAssignableFrom(t)

@@ -7,7 +7,8 @@ namespace Ragbox.Game.Content.Scenes;
 
 /// <summary>
 /// The bar along the bottom of the play scene: pause and single step, the four speeds with the
-/// chosen one lit, and the "Paused" sign at the top while time stands still.
+/// chosen one lit, and the "Paused" sign at the top while time stands still; undo and redo in the
+/// bottom-left corner.
 /// </summary>
 public static class PlayControls
 {
@@ -25,6 +26,11 @@ public static class PlayControls
             playSprite = new Sprite("ui/time_play", 128, 128),
         });
         var bar = EntityBuilder.Create(scene, "TimeBar").Entity;
+
+        var history = camera.AddComponent(new UndoHistory());
+        var corner = new Vector2(0, 0);
+        Button(scene, bar, "undoButton", new Vector2(75, BarY), new Sprite("ui/undo", 128, 128), "Undo (Ctrl+Z)", history.Undo, anchor: corner);
+        Button(scene, bar, "redoButton", new Vector2(75 + Step, BarY), new Sprite("ui/redo", 128, 128), "Redo (Ctrl+Shift+Z)", history.Redo, anchor: corner);
 
         var pause = Button(scene, bar, "pauseButton", new Vector2(-2.5f * Step, BarY), time.pauseSprite!, "Pause or go on (Space)", time.TogglePause);
         time.pauseImage = pause.GetComponent<UiElement>();
@@ -56,9 +62,9 @@ public static class PlayControls
 
     public static string Label(float speed) => speed switch { 0.25f => "0.25x", 0.5f => "0.5x", 1f => "1x", _ => $"{speed:0.##}x" };
 
-    internal static Entity Button(Scene scene, Entity parent, string name, Vector2 position, Sprite image, string tooltip, Action click, Vector2? size = null)
+    internal static Entity Button(Scene scene, Entity parent, string name, Vector2 position, Sprite image, string tooltip, Action click, Vector2? size = null, Vector2? anchor = null)
     {
-        var e = EntityBuilder.Create(scene, name, parent).Interface(BottomCentre, position, size ?? new Vector2(ButtonSize, ButtonSize), image, 10).Entity;
+        var e = EntityBuilder.Create(scene, name, parent).Interface(anchor ?? BottomCentre, position, size ?? new Vector2(ButtonSize, ButtonSize), image, 10).Entity;
         e.AddComponent(new UiButton { Tooltip = tooltip }).Bind(click);
         return e;
     }
