@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
+using Ragbox.Engine.Persistence;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Scenes;
@@ -37,6 +38,8 @@ public sealed class GameHost
     private IHostAudio? audio;
     private DesktopHttpClient? http;
     private SceneServices? services;
+    private RoomLibrary? rooms;
+    private RoomPictures? pictures;
     private Scene? scene;
     private int errorsSeen;
     private int frame;
@@ -72,6 +75,7 @@ public sealed class GameHost
         }
         finally
         {
+            AutosaveIfPlaying();
             Unload();
         }
         if (options.Automated && errors.Count > 0)
@@ -105,6 +109,8 @@ public sealed class GameHost
 
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
         http = new DesktopHttpClient();
+        pictures = new RoomPictures(log);
+        rooms = new RoomLibrary(RoomFolder.Default()) { RequestThumbnail = pictures.Request };
         services = new SceneServices
         {
             Input = input,
@@ -116,6 +122,7 @@ public sealed class GameHost
             Http = http,
             Browser = new DesktopBrowser(log),
             Seed = options.Seed,
+            Rooms = rooms,
         };
         textures = new TextureCache(log);
         textures.SetWindowHeight(Raylib.GetRenderHeight());
@@ -152,6 +159,7 @@ public sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cam != null ? cam.Background.ToRaylib() : Color.Black);
         if (cam != null) world!.Draw(s, cam);
+        pictures!.CaptureIfAsked();
         ui!.Draw(s, s.InterfaceLayout());
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
@@ -172,12 +180,14 @@ public sealed class GameHost
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    private void LoadScene(int buildIndex)
+    private void LoadScene(int buildIndex) => Show(GameScenes.Build(buildIndex, services!));
+
+    private void Show(Scene next)
     {
         audio!.StopAll();
         // Downloaded pictures belong to the scene that fetched them.
         textures!.ReleasePixelSprites();
-        scene = GameScenes.Build(buildIndex, services!);
+        scene = next;
         errorsSeen = 0;
         CollectErrors();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -188,8 +198,25 @@ public sealed class GameHost
 
     private void SwitchSceneIfAsked()
     {
+        // A room to load: built and filled beside the scene on screen, shown only if it all went in.
+        if (rooms!.TakePendingLoad() is { } path)
+        {
+            AutosaveIfPlaying();
+            if (rooms.Load(path, index => GameScenes.Build(index, services!)) is { } loaded) Show(loaded);
+            else log.Error(rooms.Message ?? "the room could not be loaded");
+        }
         int next = switcher.TakePending();
-        if (next >= 0) LoadScene(next);
+        if (next >= 0)
+        {
+            AutosaveIfPlaying();
+            LoadScene(next);
+        }
+    }
+
+    /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
+    private void AutosaveIfPlaying()
+    {
+        if (scene is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) rooms.Autosave(s);
     }
 
     private void CollectErrors()

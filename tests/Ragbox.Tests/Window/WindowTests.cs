@@ -305,6 +305,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         psi.Environment["DISPLAY"] = displayName;
         // Keep the player's own settings out of the run, and the run's out of them.
         psi.Environment["XDG_CONFIG_HOME"] = workDir;
+        psi.Environment["XDG_DATA_HOME"] = workDir; // rooms and the autosave too
 
         var log = new StringBuilder();
         using var p = new Process { StartInfo = psi };

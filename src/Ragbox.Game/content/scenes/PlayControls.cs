@@ -31,6 +31,7 @@ public static class PlayControls
         var corner = new Vector2(0, 0);
         Button(scene, bar, "undoButton", new Vector2(75, BarY), new Sprite("ui/undo", 128, 128), "Undo (Ctrl+Z)", history.Undo, anchor: corner);
         Button(scene, bar, "redoButton", new Vector2(75 + Step, BarY), new Sprite("ui/redo", 128, 128), "Redo (Ctrl+Shift+Z)", history.Redo, anchor: corner);
+        BuildRooms(scene, camera, bar, corner);
 
         var pause = Button(scene, bar, "pauseButton", new Vector2(-2.5f * Step, BarY), time.pauseSprite!, "Pause or go on (Space)", time.TogglePause);
         time.pauseImage = pause.GetComponent<UiElement>();
@@ -58,6 +59,40 @@ public static class PlayControls
         sign.BlocksPointer = false;
         time.pausedLabel = sign;
         return time;
+    }
+
+    /// <summary>Save, save as and load beside undo and redo; the load screen in the middle, closed.</summary>
+    private static void BuildRooms(Scene scene, Entity camera, Entity bar, Vector2 corner)
+    {
+        var rooms = camera.AddComponent(new RoomMenu { noPicture = new Sprite("ui/panel", 400, 200) });
+        float x = 75 + 2.6f * Step;
+        Button(scene, bar, "saveButton", new Vector2(x, BarY), new Sprite("ui/save", 128, 128), "Save the room (Ctrl+S)", rooms.Save, anchor: corner);
+        var saveAs = Button(scene, bar, "saveAsButton", new Vector2(x + Step, BarY), new Sprite("ui/save", 128, 128), "Save as a new room (Ctrl+Shift+S)", rooms.SaveAs, anchor: corner);
+        var plus = EntityBuilder.Create(scene, "plus", saveAs).Interface(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(36, 36), null, 11).Entity.GetComponent<UiElement>()!;
+        plus.Text = "+";
+        plus.FontSize = 40;
+        plus.BlocksPointer = false;
+        Button(scene, bar, "loadButton", new Vector2(x + 2 * Step, BarY), new Sprite("ui/load", 128, 128), "Load a room (Ctrl+O)", rooms.ToggleLoadScreen, anchor: corner);
+
+        var screen = EntityBuilder.Create(scene, "loadScreen", bar, active: false)
+            .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 900), new Sprite("ui/panel", 400, 200), 200).Entity;
+        screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.96f);
+        var title = EntityBuilder.Create(scene, "title", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(800, 60), null, 204).Entity.GetComponent<UiElement>()!;
+        title.Text = "Saved rooms";
+        title.FontSize = 44;
+        title.BlocksPointer = false;
+        var rows = EntityBuilder.Create(scene, "rows", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 10), null, 204).Entity;
+        rows.GetComponent<UiElement>()!.BlocksPointer = false;
+        rooms.rowsRoot = rows;
+        Button(scene, screen, "closeRooms", new Vector2(510, 410), new Sprite("ui/close_x", 128, 128), "Close", rooms.CloseLoadScreen, new Vector2(80, 80), new Vector2(0.5f, 0.5f));
+        rooms.loadScreen = screen;
+
+        var note = EntityBuilder.Create(scene, "roomNote", bar, active: false)
+            .Interface(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 64), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
+        note.FontSize = 30;
+        note.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.9f);
+        note.BlocksPointer = false;
+        rooms.note = note;
     }
 
     public static string Label(float speed) => speed switch { 0.25f => "0.25x", 0.5f => "0.5x", 1f => "1x", _ => $"{speed:0.##}x" };
