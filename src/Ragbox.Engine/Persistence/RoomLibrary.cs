@@ -113,8 +113,10 @@ public sealed class RoomLibrary(string folder)
         {
             var scene = RoomStore.Load(path, build, out var notes);
             var name = System.IO.Path.GetFileNameWithoutExtension(path);
-            if (name != RoomFolder.AutosaveName) CurrentName = name;
-            Tell(notes.Count == 0 ? $"Loaded \"{name}\"" : $"Loaded \"{name}\" ({notes.Count} note{(notes.Count == 1 ? "" : "s")}: {notes[0]})");
+            bool autosave = name == RoomFolder.AutosaveName;
+            if (!autosave) CurrentName = name;
+            var what = autosave ? "the autosave" : $"\"{name}\"";
+            Tell(notes.Count == 0 ? $"Loaded {what}" : $"Loaded {what} ({notes.Count} note{(notes.Count == 1 ? "" : "s")}: {notes[0]})");
             return scene;
         }
         catch (RoomFileException ex)

@@ -7,8 +7,8 @@ namespace Ragbox.Game.Content.Scenes;
 
 /// <summary>
 /// The bar along the bottom of the play scene: pause and single step, the four speeds with the
-/// chosen one lit, and the "Paused" sign at the top while time stands still; undo and redo in the
-/// bottom-left corner.
+/// chosen one lit, and the "Paused" sign beside them while time stands still; undo, redo, save,
+/// save as and load in the bottom-left corner, with the load screen and the note after a save.
 /// </summary>
 public static class PlayControls
 {
@@ -16,7 +16,7 @@ public static class PlayControls
     public const float Step = 108f;
     public const float BarY = 70f;
 
-    private static readonly Vector2 BottomCentre = new(0.5f, 0), TopCentre = new(0.5f, 1);
+    private static readonly Vector2 BottomCentre = new(0.5f, 0);
 
     public static TimeControls Build(Scene scene, Entity camera)
     {
@@ -51,8 +51,9 @@ public static class PlayControls
         }
         time.speedButtons = speedLooks;
 
+        // Beside the speeds, clear of the inventory at the top.
         var sign = EntityBuilder.Create(scene, "pausedSign", bar, active: false)
-            .Interface(TopCentre, new Vector2(0, -60), new Vector2(360, 70), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
+            .Interface(BottomCentre, new Vector2(4.6f * Step, BarY), new Vector2(220, 64), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
         sign.Text = "Paused";
         sign.FontSize = 40;
         sign.TextColor = TimeControls.Chosen;
@@ -81,10 +82,10 @@ public static class PlayControls
         title.Text = "Saved rooms";
         title.FontSize = 44;
         title.BlocksPointer = false;
-        var rows = EntityBuilder.Create(scene, "rows", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1000, 10), null, 204).Entity;
+        var rows = EntityBuilder.Create(scene, "rows", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 10), null, 204).Entity;
         rows.GetComponent<UiElement>()!.BlocksPointer = false;
         rooms.rowsRoot = rows;
-        Button(scene, screen, "closeRooms", new Vector2(510, 410), new Sprite("ui/close_x", 128, 128), "Close", rooms.CloseLoadScreen, new Vector2(80, 80), new Vector2(0.5f, 0.5f));
+        Button(scene, screen, "closeRooms", new Vector2(500, 400), new Sprite("ui/close_x", 128, 128), "Close", rooms.CloseLoadScreen, new Vector2(80, 80), new Vector2(0.5f, 0.5f), order: 210);
         rooms.loadScreen = screen;
 
         var note = EntityBuilder.Create(scene, "roomNote", bar, active: false)
@@ -97,9 +98,9 @@ public static class PlayControls
 
     public static string Label(float speed) => speed switch { 0.25f => "0.25x", 0.5f => "0.5x", 1f => "1x", _ => $"{speed:0.##}x" };
 
-    internal static Entity Button(Scene scene, Entity parent, string name, Vector2 position, Sprite image, string tooltip, Action click, Vector2? size = null, Vector2? anchor = null)
+    internal static Entity Button(Scene scene, Entity parent, string name, Vector2 position, Sprite image, string tooltip, Action click, Vector2? size = null, Vector2? anchor = null, int order = 10)
     {
-        var e = EntityBuilder.Create(scene, name, parent).Interface(anchor ?? BottomCentre, position, size ?? new Vector2(ButtonSize, ButtonSize), image, 10).Entity;
+        var e = EntityBuilder.Create(scene, name, parent).Interface(anchor ?? BottomCentre, position, size ?? new Vector2(ButtonSize, ButtonSize), image, order).Entity;
         e.AddComponent(new UiButton { Tooltip = tooltip }).Bind(click);
         return e;
     }
