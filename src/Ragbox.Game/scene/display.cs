@@ -156,6 +156,14 @@ public sealed class display : Component
         return best;
     }
 
+    /// <summary>Lets go of whatever the drag anchor holds (a room put back while the button is up holds nothing).</summary>
+    public void LetGo()
+    {
+        if (pressedInst?.GetComponent<stickPress>() is { } press) press.press = false;
+        pressedInst = null;
+        if (mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
+    }
+
     /// <summary>Hides the five item action buttons.</summary>
     public void otherButtonsOff()
     {

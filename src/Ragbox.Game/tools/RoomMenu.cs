@@ -30,6 +30,9 @@ public sealed class RoomMenu : Component
     [Transient] private float sinceAutosave;
     [Transient] private float noteLeft;
     [Transient] private int noteShown;
+    // False on the first frame of a room, also of a loaded one: a room saved mid-drag must not
+    // stay hung on the pointer of a player who is not holding the button.
+    [Transient] private bool holdChecked;
 
     private RoomLibrary? Rooms => Scene.Services.Rooms;
 
@@ -38,6 +41,11 @@ public sealed class RoomMenu : Component
         var rooms = Rooms;
         if (rooms == null) return;
         var input = Scene.Services.Input;
+        if (!holdChecked)
+        {
+            holdChecked = true;
+            if (!input.PrimaryHeld) SceneControl.display.Of(this)?.LetGo();
+        }
         if (input.CtrlHeld && input.KeyPressed(Key.S))
         {
             if (input.ShiftHeld) SaveAs(); else Save();

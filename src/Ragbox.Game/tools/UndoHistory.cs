@@ -119,11 +119,6 @@ public sealed class UndoHistory : Component
             t.SetSpeed(speed);
         }
         // Nothing is held after an undo: the button that held it is not down in the restored room.
-        if (display.Of(this) is { } d)
-        {
-            if (d.pressedInst?.GetComponent<stickPress>() is { } press) press.press = false;
-            d.pressedInst = null;
-            if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
-        }
+        display.Of(this)?.LetGo();
     }
 }

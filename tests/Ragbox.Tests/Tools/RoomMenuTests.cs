@@ -100,4 +100,26 @@ public sealed class RoomMenuTests : IDisposable
         Assert.Contains("cut short", Note(h));
         Assert.True(h.Ui("roomNote").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_room_saved_in_the_middle_of_a_drag_loads_with_nothing_hung_on_the_pointer()
+    {
+        var rooms = new RoomLibrary(dir);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        var fig = h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        h.Step(20);
+        h.PressAt(fig.GetChild(1).Position);
+        h.DragTo(new Vector2(0, 3), 20);
+        Assert.NotNull(h.Display.pressedInst);
+        Assert.True(rooms.Save(h.Scene, "held"));
+
+        SceneHarness? loaded = null;
+        Assert.NotNull(rooms.Load(rooms.PathOf("held"), _ => (loaded = SceneHarness.Play(rooms: rooms)).Scene));
+        loaded!.PointerTo(new Vector2(6, 6)); // the pointer is elsewhere now, the button up
+        loaded.StepSeconds(4f); // let go as it was moving up: it flies on, then lands
+        Assert.Null(loaded.Display.pressedInst);
+        var torso = loaded.Scene.FindWithTag("stick").Single().GetChild(1);
+        Assert.True(torso.Position.Y < 0, $"the figure hangs at {torso.Position} instead of falling");
+        loaded.AssertNoErrors();
+    }
 }
