@@ -21,8 +21,10 @@ public sealed class UndoHistory : Component
     public const int Depth = 64;
 
     // The history belongs to this session, not to the room: a saved room does not carry it.
-    [Transient] private readonly LinkedList<byte[]> undo = new();
-    [Transient] private readonly Stack<byte[]> redo = new();
+    // Each snapshot is taken on the game loop and packed on a worker thread (the captured tree is
+    // no longer touched by the game), so a grab costs the capture only.
+    [Transient] private readonly LinkedList<Task<byte[]>> undo = new();
+    [Transient] private readonly Stack<Task<byte[]>> redo = new();
     [Transient] private long recordedFrame = -1;
     [Transient] private bool restoring;
 
@@ -48,7 +50,7 @@ public sealed class UndoHistory : Component
         var target = undo.Last!.Value;
         undo.RemoveLast();
         redo.Push(Snapshot());
-        Scene.AtNextFrame(() => PutBack(target));
+        Scene.AtNextFrame(() => PutBack(target.Result));
     }
 
     public void Redo()
@@ -56,7 +58,7 @@ public sealed class UndoHistory : Component
         if (redo.Count == 0) return;
         var target = redo.Pop();
         undo.AddLast(Snapshot());
-        Scene.AtNextFrame(() => PutBack(target));
+        Scene.AtNextFrame(() => PutBack(target.Result));
     }
 
     protected override void Update()
@@ -67,9 +69,14 @@ public sealed class UndoHistory : Component
         else if (input.KeyPressed(Key.Z)) Undo();
     }
 
-    private byte[] Snapshot()
+    private Task<byte[]> Snapshot()
     {
         var room = RoomWriter.Capture(Scene);
+        return Task.Run(() => Pack(room));
+    }
+
+    private static byte[] Pack(JsonObject room)
+    {
         using var buffer = new MemoryStream();
         using (var zip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
         using (var writer = new System.Text.Json.Utf8JsonWriter(zip))
