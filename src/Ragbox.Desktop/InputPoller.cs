@@ -27,6 +27,7 @@ public static class InputPoller
         (KeyboardKey.O, Key.O),
         (KeyboardKey.Z, Key.Z),
         (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Backspace, Key.Backspace),
     };
 
     public static void Poll(InputState input)
@@ -48,6 +49,8 @@ public static class InputPoller
 
         input.CtrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && c <= 0xFFFF) input.TypedText += (char)c;
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
     }

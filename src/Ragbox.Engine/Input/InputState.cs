@@ -4,7 +4,7 @@ namespace Ragbox.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y }
+public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace }
 
 /// <summary>
 /// The input of the current frame, written by the host (or a test) before the scene steps.
@@ -26,6 +26,9 @@ public sealed class InputState
     public bool SecondaryHeld;
     public float Wheel;
 
+    /// <summary>Characters typed this frame, in order (for naming a room).</summary>
+    public string TypedText = "";
+
     /// <summary>Modifier keys held this frame (either side).</summary>
     public bool CtrlHeld;
     public bool ShiftHeld;
@@ -46,6 +49,7 @@ public sealed class InputState
     {
         PrimaryDown = PrimaryUp = SecondaryDown = SecondaryUp = false;
         Wheel = 0;
+        TypedText = "";
         pressed.Clear();
         if (Touch0Phase is TouchPhase.Ended or TouchPhase.Canceled) TouchCount = 0;
         else if (Touch0Phase == TouchPhase.Began) Touch0Phase = TouchPhase.Stationary;

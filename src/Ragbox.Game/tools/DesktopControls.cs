@@ -27,7 +27,7 @@ public sealed class DesktopControls : Component
         var d = controller ??= display.Of(this);
         if (cam == null || d == null) return;
 
-        if (input.KeyPressed(Key.Escape))
+        if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
             Scene.Services.Loader?.LoadScene(MenuSceneIndex);
             return;

@@ -22,7 +22,13 @@ public sealed class RoomMenu : Component
     public const int RowsShown = 6;
     public const float RowHeight = 120f;
 
+    /// <summary>Longest room name the player may type.</summary>
+    public const int MaxNameLength = 40;
+
     public Entity? loadScreen;
+    public Entity? nameDialog;
+    public UiElement? nameField;
+    public string typedName = "";
     public Entity? rowsRoot;
     public UiElement? note;
     public Sprite? noPicture;
@@ -36,6 +42,11 @@ public sealed class RoomMenu : Component
 
     private RoomLibrary? Rooms => Scene.Services.Rooms;
 
+    /// <summary>The player is typing a room name: keys are letters now, not shortcuts.</summary>
+    public bool Typing => nameDialog is { ActiveInHierarchy: true };
+
+    public static bool IsTyping(Component c) => c.MainCameraEntity?.GetComponent<RoomMenu>() is { Typing: true };
+
     protected override void Update()
     {
         var rooms = Rooms;
@@ -45,6 +56,12 @@ public sealed class RoomMenu : Component
         {
             holdChecked = true;
             if (!input.PrimaryHeld) SceneControl.display.Of(this)?.LetGo();
+        }
+        if (Typing)
+        {
+            TypeName(input, rooms);
+            ShowNote(rooms, Scene.Time.UnscaledDeltaTime);
+            return;
         }
         if (input.CtrlHeld && input.KeyPressed(Key.S))
         {
@@ -64,7 +81,55 @@ public sealed class RoomMenu : Component
 
     public void Save() => Rooms?.Save(Scene);
 
-    public void SaveAs() => Rooms?.SaveAs(Scene);
+    /// <summary>"Save as": asks for a name (the next free "Room N" to start with); Enter saves, Escape cancels.</summary>
+    public void SaveAs()
+    {
+        var rooms = Rooms;
+        if (rooms == null) return;
+        if (nameDialog == null)
+        {
+            rooms.SaveAs(Scene);
+            return;
+        }
+        typedName = rooms.NextFreeName();
+        nameDialog.SetActive(true);
+        ShowTypedName();
+    }
+
+    public void ConfirmName()
+    {
+        var rooms = Rooms;
+        var name = typedName.Trim();
+        nameDialog?.SetActive(false);
+        if (rooms == null || name.Length == 0) return;
+        rooms.Save(Scene, name);
+    }
+
+    public void CancelName() => nameDialog?.SetActive(false);
+
+    private void TypeName(InputState input, RoomLibrary rooms)
+    {
+        if (input.KeyPressed(Key.Escape)) { CancelName(); return; }
+        if (input.KeyPressed(Key.Enter)) { ConfirmName(); return; }
+        bool changed = false;
+        if (input.KeyPressed(Key.Backspace) && typedName.Length > 0)
+        {
+            typedName = typedName[..^1];
+            changed = true;
+        }
+        foreach (char ch in input.TypedText)
+            if (typedName.Length < MaxNameLength && !char.IsControl(ch))
+            {
+                typedName += ch;
+                changed = true;
+            }
+        if (changed) ShowTypedName();
+    }
+
+    private void ShowTypedName()
+    {
+        if (nameField != null) nameField.Text = typedName + "|";
+    }
 
     public void ToggleLoadScreen()
     {

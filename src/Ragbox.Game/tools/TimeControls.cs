@@ -68,7 +68,7 @@ public sealed class TimeControls : Component
     protected override void Update()
     {
         var input = Scene.Services.Input;
-        if (!input.CtrlHeld)
+        if (!input.CtrlHeld && !RoomMenu.IsTyping(this))
         {
             if (input.KeyPressed(Key.Space)) TogglePause();
             if (input.KeyPressed(Key.Period)) StepOnce();

@@ -40,7 +40,10 @@ public sealed class RoomMenuTests : IDisposable
         h.PlaceFigure("Stick5", new Vector2(2, RoomBuilder.FloorTop));
         h.Step(10);
         Ctrl(h, Key.S); // the same room again
-        Ctrl(h, Key.S, shift: true); // a new one
+        Ctrl(h, Key.S, shift: true); // a new one, named "Room 2" unless the player types another name
+        Assert.True(h.Ui("nameDialog").ActiveInHierarchy);
+        h.Input.PressKey(Key.Enter);
+        h.Step();
         Assert.Equal("Saved \"Room 2\"", Note(h));
         h.PlaceFigure("Stick6", new Vector2(5, RoomBuilder.FloorTop));
         h.Step(10);
@@ -122,4 +125,40 @@ public sealed class RoomMenuTests : IDisposable
         Assert.True(torso.Position.Y < 0, $"the figure hangs at {torso.Position} instead of falling");
         loaded.AssertNoErrors();
     }
+
+    [Fact]
+    public void Save_as_takes_a_typed_name_where_space_and_escape_are_letters_and_cancel_not_shortcuts()
+    {
+        var rooms = new RoomLibrary(dir);
+        var loader = new RecordingLoader();
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms, loader: loader);
+        h.Step(5);
+        h.Click("saveAsButton");
+        var field = h.Ui("nameField").GetComponent<UiElement>()!;
+        Assert.Equal("Room 1|", field.Text);
+        for (int i = 0; i < 6; i++) { h.Input.PressKey(Key.Backspace); h.Step(); }
+        h.Input.TypedText = "Tower of ten";
+        h.Step();
+        h.Input.PressKey(Key.Backspace);
+        h.Step();
+        h.Input.TypedText = " "; // a space types, it does not pause
+        h.Step();
+        Assert.False(h.Scene.Time.Paused);
+        Assert.Equal("Tower of te |", field.Text);
+        h.Input.PressKey(Key.Enter);
+        h.Step();
+        Assert.True(File.Exists(rooms.PathOf("Tower of te")));
+        Assert.Equal("Saved \"Tower of te\"", Note(h));
+        Assert.Equal("Tower of te", rooms.CurrentName);
+
+        // Escape cancels the name, and does not leave for the menu.
+        h.Click("saveAsButton");
+        h.Input.PressKey(Key.Escape);
+        h.Step();
+        Assert.False(h.Ui("nameDialog").ActiveInHierarchy);
+        Assert.Empty(loader.Requests);
+        Assert.Single(rooms.List());
+        h.AssertNoErrors();
+    }
 }
+

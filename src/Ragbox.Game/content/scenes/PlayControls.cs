@@ -88,6 +88,23 @@ public static class PlayControls
         Button(scene, screen, "closeRooms", new Vector2(500, 400), new Sprite("ui/close_x", 128, 128), "Close", rooms.CloseLoadScreen, new Vector2(80, 80), new Vector2(0.5f, 0.5f), order: 210);
         rooms.loadScreen = screen;
 
+        // Save as: the name to save under, typed; Enter or the button saves, Escape or the cross cancels.
+        var dialog = EntityBuilder.Create(scene, "nameDialog", bar, active: false)
+            .Interface(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(900, 300), new Sprite("ui/panel", 400, 200), 230).Entity;
+        dialog.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.97f);
+        var ask = EntityBuilder.Create(scene, "ask", dialog).Interface(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(800, 50), null, 231).Entity.GetComponent<UiElement>()!;
+        ask.Text = "Save the room as";
+        ask.FontSize = 38;
+        ask.BlocksPointer = false;
+        var field = EntityBuilder.Create(scene, "nameField", dialog).Interface(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(760, 70), new Sprite("ui/panel", 400, 200), 231).Entity.GetComponent<UiElement>()!;
+        field.FontSize = 36;
+        field.TextColor = TimeControls.Chosen;
+        field.BlocksPointer = false;
+        Button(scene, dialog, "nameOk", new Vector2(-70, -100), new Sprite("ui/save", 128, 128), "Save (Enter)", rooms.ConfirmName, new Vector2(90, 90), new Vector2(0.5f, 0.5f), order: 232);
+        Button(scene, dialog, "nameCancel", new Vector2(70, -100), new Sprite("ui/close_x", 128, 128), "Cancel (Escape)", rooms.CancelName, new Vector2(90, 90), new Vector2(0.5f, 0.5f), order: 232);
+        rooms.nameDialog = dialog;
+        rooms.nameField = field;
+
         var note = EntityBuilder.Create(scene, "roomNote", bar, active: false)
             .Interface(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 64), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
         note.FontSize = 30;
