@@ -201,7 +201,8 @@ public sealed class GameHost
         // A room to load: built and filled beside the scene on screen, shown only if it all went in.
         if (rooms!.TakePendingLoad() is { } path)
         {
-            AutosaveIfPlaying();
+            // The room left behind is kept, unless the autosave itself is what is being loaded.
+            if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
             if (rooms.Load(path, index => GameScenes.Build(index, services!)) is { } loaded) Show(loaded);
             else log.Error(rooms.Message ?? "the room could not be loaded");
         }

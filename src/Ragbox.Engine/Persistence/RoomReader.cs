@@ -41,7 +41,6 @@ public static class RoomReader
         private Entity?[] entities = Array.Empty<Entity?>();
         private Component?[] components = Array.Empty<Component?>();
         private readonly HashSet<Entity> reused = new(ReferenceEqualityComparer.Instance);
-        private readonly HashSet<Component> reusedComponents = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Entity, Entity> templateOf = new(ReferenceEqualityComparer.Instance);
 
         public IReadOnlyList<string> Run()
@@ -133,14 +132,12 @@ public static class RoomReader
 
                 // Components: matched by type and order on built entities, made for the rest.
                 components = new Component?[componentNodes.Count];
-                var savedTypesOn = new Dictionary<Entity, List<Type>>(ReferenceEqualityComparer.Instance);
                 for (int i = 0; i < entityNodes.Count; i++)
                 {
                     var e = entities[i]!;
                     var n = (JsonObject)entityNodes[i]!;
                     var takenFresh = new HashSet<Component>(ReferenceEqualityComparer.Instance);
                     var built = reused.Contains(e) ? e.Components.ToArray() : System.Array.Empty<Component>();
-                    var types = new List<Type>();
                     foreach (var keyNode in Arr(n, "components"))
                     {
                         int key = keyNode!.GetValue<int>();
@@ -153,11 +150,9 @@ public static class RoomReader
                             notes.Add($"A {typeName} on '{e.Name}' was skipped: this game has no such component.");
                             continue;
                         }
-                        types.Add(type);
                         Component? c = null;
-                        if (reused.Contains(e))
-                            foreach (var fresh in e.Components)
-                                if (fresh.GetType() == type && takenFresh.Add(fresh)) { c = fresh; reusedComponents.Add(c); break; }
+                        foreach (var fresh in built)
+                            if (fresh.GetType() == type && takenFresh.Add(fresh)) { c = fresh; break; }
                         if (c == null)
                         {
                             c = (Component)(Activator.CreateInstance(type, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(type));
@@ -166,9 +161,8 @@ public static class RoomReader
                         components[key] = c;
                     }
                     foreach (var fresh in built)
-                            if (!takenFresh.Contains(fresh) && knownTypes.Contains(ValueCodec.TypeName(fresh.GetType())))
-                                e.RemoveComponent(fresh);
-                    savedTypesOn[e] = types;
+                        if (!takenFresh.Contains(fresh) && knownTypes.Contains(ValueCodec.TypeName(fresh.GetType())))
+                            e.RemoveComponent(fresh);
                 }
 
                 // Copies take what their template has that the file does not: values first, then
