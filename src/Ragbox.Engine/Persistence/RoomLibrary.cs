@@ -30,12 +30,27 @@ public sealed class RoomLibrary(string folder)
     public Action<string>? RequestThumbnail { get; set; }
 
     private string? pendingLoad;
+    private Task writing = Task.CompletedTask;
 
     public string PathOf(string name) => System.IO.Path.Combine(Folder, RoomFolder.FileNameOf(name));
 
     public string AutosavePath => PathOf(RoomFolder.AutosaveName);
 
-    public bool HasAutosave => File.Exists(AutosavePath);
+    public bool HasAutosave
+    {
+        get
+        {
+            WaitForWrites();
+            return File.Exists(AutosavePath);
+        }
+    }
+
+    /// <summary>Blocks until a background autosave (if any) is on the disk.</summary>
+    public void WaitForWrites()
+    {
+        try { writing.Wait(); }
+        catch (AggregateException) { }
+    }
 
     public void Tell(string message)
     {
@@ -69,7 +84,32 @@ public sealed class RoomLibrary(string folder)
     /// <summary>"Save as": always a new room, "Room 1", "Room 2"...</summary>
     public bool SaveAs(Scene scene) => Save(scene, NextFreeName());
 
-    public bool Autosave(Scene scene) => Save(scene, RoomFolder.AutosaveName, quiet: true);
+    /// <summary>The autosave slot, written at once (when leaving or quitting).</summary>
+    public bool Autosave(Scene scene)
+    {
+        WaitForWrites();
+        return Save(scene, RoomFolder.AutosaveName, quiet: true);
+    }
+
+    /// <summary>
+    /// The minutely autosave: the room is captured now, on the game loop, and written by a worker
+    /// thread, so play does not stall on the disk. A failed write is told like a failed save.
+    /// </summary>
+    public void AutosaveInBackground(Scene scene)
+    {
+        WaitForWrites();
+        var room = RoomWriter.Capture(scene);
+        var path = AutosavePath;
+        RequestThumbnail?.Invoke(System.IO.Path.ChangeExtension(path, ThumbnailExtension));
+        writing = Task.Run(() =>
+        {
+            try { RoomFile.Write(path, room); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                lock (this) Tell($"The room could not be autosaved: {ex.Message}");
+            }
+        });
+    }
 
     public string NextFreeName()
     {
@@ -83,6 +123,7 @@ public sealed class RoomLibrary(string folder)
     /// <summary>Saved rooms, the autosave first, then newest first.</summary>
     public IReadOnlyList<RoomEntry> List()
     {
+        WaitForWrites();
         var list = new List<RoomEntry>();
         foreach (var f in RoomFolder.List(Folder))
         {
@@ -109,6 +150,7 @@ public sealed class RoomLibrary(string folder)
     /// </summary>
     public Scene? Load(string path, Func<int, Scene> build)
     {
+        WaitForWrites();
         try
         {
             var scene = RoomStore.Load(path, build, out var notes);

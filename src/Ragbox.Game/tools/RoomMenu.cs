@@ -74,7 +74,7 @@ public sealed class RoomMenu : Component
         if (sinceAutosave >= AutosaveInterval)
         {
             sinceAutosave = 0;
-            rooms.Autosave(Scene);
+            rooms.AutosaveInBackground(Scene);
         }
         ShowNote(rooms, real);
     }
