@@ -38,6 +38,13 @@ internal static class RoomPaths
         return list;
     }
 
+    public static List<Entity> Subtree(Entity root)
+    {
+        var list = new List<Entity>();
+        Add(root, list);
+        return list;
+    }
+
     private static void Add(Entity e, List<Entity> list)
     {
         if (!e.IsAlive) return;

@@ -23,11 +23,16 @@ namespace Ragbox.Engine.Persistence;
 /// </summary>
 public static class RoomReader
 {
-    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room)
+    /// <param name="sameSession">
+    /// The snapshot comes from this very scene (undo): everything it does not hold goes, whatever
+    /// made it. Otherwise (a file, into a freshly built scene) built entities it lacks are taken as
+    /// new in the game and stay.
+    /// </param>
+    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession = false)
     {
         try
         {
-            return new Restorer(scene, room).Run();
+            return new Restorer(scene, room, sameSession).Run();
         }
         catch (Exception ex) when (ex is not RoomFileException)
         {
@@ -35,7 +40,7 @@ public static class RoomReader
         }
     }
 
-    private sealed class Restorer(Scene scene, JsonObject room)
+    private sealed class Restorer(Scene scene, JsonObject room, bool sameSession)
     {
         private readonly List<string> notes = new();
         private Entity?[] entities = Array.Empty<Entity?>();
@@ -126,9 +131,13 @@ public static class RoomReader
                         scene.Registry.AddRoot(e);
                     }
                 }
-                // Built entities the room no longer has (a figure that was deleted) go.
-                foreach (var leftover in byPath.Values.OrderByDescending(e => freshPaths[e].Length))
-                    if (leftover.IsAlive && (leftover.Parent == null || !byPath.ContainsValue(leftover.Parent))) scene.Remove(leftover);
+                // Copies the builder made that the room no longer has (a starting figure that was
+                // deleted) go. Built entities that are not copies stay: the player cannot remove
+                // walls or buttons, so one the file lacks is new in the game (a button added since).
+                var leftovers = new HashSet<Entity>(byPath.Values, ReferenceEqualityComparer.Instance);
+                foreach (var leftover in leftovers)
+                    if (leftover.IsAlive && (sameSession || leftover.TemplateSource != null) && (leftover.Parent == null || !leftovers.Contains(leftover.Parent)))
+                        scene.Remove(leftover);
 
                 // Components: matched by type and order on built entities, made for the rest.
                 components = new Component?[componentNodes.Count];
@@ -187,6 +196,8 @@ public static class RoomReader
                         }
                     }
                 }
+
+                AddChildrenNewSince(entityNodes, freshPaths, remap);
 
                 // Routines before fields (fields may name them); their code runs only from the next frame.
                 var assets = AssetIndex(scene);
@@ -268,6 +279,36 @@ public static class RoomReader
                 act.Quiet = false;
             }
             return notes;
+        }
+
+        /// <summary>
+        /// A child a template has now but had not when the room was saved (the file holds the
+        /// templates too) is new in the game: the copies get it. A child the saved template had and
+        /// a copy lacks was removed in the room, and stays removed.
+        /// </summary>
+        private void AddChildrenNewSince(JsonArray entityNodes, Dictionary<Entity, string> freshPaths, Dictionary<object, object> remap)
+        {
+            var savedPaths = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var n in entityNodes)
+                if (n?["path"]?.GetValue<string>() is { } p) savedPaths.Add(p);
+            foreach (var (e, template) in templateOf.ToArray())
+            {
+                if (reused.Contains(e) || !freshPaths.TryGetValue(template, out var templatePath) || !savedPaths.Contains(templatePath)) continue;
+                var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var child in template.Children.ToArray())
+                {
+                    if (!child.IsAlive) continue;
+                    seen.TryGetValue(child.Name, out int ordinal);
+                    seen[child.Name] = ordinal + 1;
+                    if (savedPaths.Contains($"{templatePath}/{child.Name.Replace("/", "//")}#{ordinal}")) continue;
+                    var copy = TemplateCopier.Copy(scene, child, e.TransformPoint(child.LocalPosition), e.Rotation + child.LocalRotation, e);
+                    copy.Name = child.Name;
+                    // References to the template (the figure it belongs to) point at this copy instead.
+                    foreach (var part in RoomPaths.Subtree(copy))
+                        foreach (var c in part.Components) FieldWalker.Copy(c, c, remap);
+                    notes.Add($"'{e.Name}' got the part '{child.Name}' its template has gained since the room was saved.");
+                }
+            }
         }
 
         private Dictionary<object, object> BuildTemplateRemap()

@@ -102,7 +102,7 @@ public sealed class UndoHistory : Component
         restoring = true;
         try
         {
-            RoomReader.Restore(Scene, room);
+            RoomReader.Restore(Scene, room, sameSession: true);
         }
         catch (RoomFileException ex)
         {

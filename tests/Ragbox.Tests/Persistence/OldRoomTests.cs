@@ -81,4 +81,41 @@ public sealed class OldRoomTests
         Assert.InRange(head.Rotation, -8f, 8f);
         loaded.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_part_added_to_a_template_after_the_save_is_given_to_old_copies_and_a_part_torn_off_in_the_room_stays_off()
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        var figure = h.PlaceFigure("Stick3", new Vector2(0, RoomBuilder.FloorTop));
+        h.Step(20);
+        // A lower leg torn off for good, without taking the figure with it.
+        var lost = figure.Children[^1];
+        lost.GetComponent<Ragbox.Game.Tools.stickPress>()!.destroyFather = false;
+        string lostName = lost.Name;
+        h.Scene.Remove(lost);
+        h.Step(2);
+        var room = RoomWriter.Capture(h.Scene);
+
+        SceneHarness? loaded = null;
+        RoomStore.Load(room, _ =>
+        {
+            loaded = SceneHarness.Play();
+            // The game has grown: the template now carries a badge the saving game did not know.
+            var template = loaded.Scene.Roots.First(r => r.Name == "Templates").FindChild("Stick3")!;
+            var badge = loaded.Scene.CreateEntity("badge", template, active: true);
+            badge.LocalPosition = new Vector2(0.1f, 0.4f);
+            badge.AddComponent(new Ragbox.Engine.Rendering.SpriteRenderer { Sprite = new Ragbox.Engine.Rendering.Sprite("icons/Stick3", 0.2f, 0.2f) });
+            return loaded.Scene;
+        }, out var notes);
+
+        var copy = loaded!.Scene.FindWithTag("stick").Single();
+        var got = copy.FindChild("badge");
+        Assert.NotNull(got);
+        Assert.True(got!.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(copy.TransformPoint(new Vector2(0.1f, 0.4f)), got.Position) < 0.01f);
+        Assert.Null(copy.FindChild(lostName));
+        Assert.Contains(notes, n => n.Contains("badge"));
+        loaded.StepSeconds(1f);
+        loaded.AssertNoErrors();
+    }
 }
