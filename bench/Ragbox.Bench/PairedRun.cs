@@ -47,6 +47,24 @@ internal sealed class PairedRun(Scene scene, RawWorldCopy raw, RawWorldCopy rawW
         return (e, r, n, physicsFrames);
     }
 
+    /// <summary>Measures frames until <paramref name="done"/> holds after a frame, at most <paramref name="limit"/>.</summary>
+    public (FrameSamples engine, FrameSamples raw, int frames) MeasureUntil(int limit, Func<bool> done)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var e = new FrameSamples(limit);
+        var r = new FrameSamples(limit);
+        int frames = 0;
+        while (frames < limit)
+        {
+            Frame(e, r, null);
+            frames++;
+            if (done()) break;
+        }
+        return (e, r, frames);
+    }
+
     private int Frame(FrameSamples? engine, FrameSamples? plain, FrameSamples? plainWithoutCcd)
     {
         long steps0 = scene.Time.FixedStepCount;

@@ -4,6 +4,7 @@ using Ragbox.Engine.Input;
 using Ragbox.Engine.Persistence;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Content.Art;
 using Ragbox.Game.Content.Scenes;
 
 namespace Ragbox.Desktop;
@@ -11,7 +12,10 @@ namespace Ragbox.Desktop;
 /// <summary>
 /// The window around a scene, in four parts: Init opens the window, audio and the first scene;
 /// each frame Update feeds input and steps the scene, Draw paints it; Unload gives everything
-/// back. Scene loads asked for during a frame happen after its Draw.
+/// back. Scene loads asked for during a frame happen after its Draw; the old scene is unloaded
+/// first (see <see cref="SceneSession"/>). Draw hands the frame to the
+/// renderer and Present swaps it after the next Update, so the GPU (or a software renderer's
+/// threads) draws while the next step runs.
 /// </summary>
 public sealed class GameHost
 {
@@ -30,19 +34,20 @@ public sealed class GameHost
     private readonly ILog log = new StderrLog();
     private readonly InputState input = new();
     private readonly SceneSwitcher switcher = new();
-    private readonly List<string> errors = new();
     private readonly List<string> screenshotsThisFrame = new();
+    private readonly List<string> screenshotFailures = new();
+    private readonly DrawStats stats = new();
     private TextureCache? textures;
     private WorldRenderer? world;
     private InterfaceRenderer? ui;
     private IHostAudio? audio;
     private DesktopHttpClient? http;
-    private SceneServices? services;
+    private SceneSession? session;
     private RoomLibrary? rooms;
     private RoomPictures? pictures;
-    private Scene? scene;
-    private int errorsSeen;
     private int frame;
+    // The frame Draw submitted and Present has not shown yet; 0 when none.
+    private int drawnFrame;
 
     public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script)
     {
@@ -52,7 +57,12 @@ public sealed class GameHost
     }
 
     /// <summary>Component errors of every scene this run has shown, one line each.</summary>
-    public IReadOnlyList<string> Errors => errors;
+    public IReadOnlyList<string> Errors => session?.Errors ?? Array.Empty<string>();
+
+    /// <summary>Screenshots that could not be saved, with the reason.</summary>
+    public IReadOnlyList<string> ScreenshotFailures => screenshotFailures;
+
+    private Scene CurrentScene => session!.Current!;
 
     /// <summary>Frames an automated run lasts: --frames, else up to the script's last action.</summary>
     private int FrameBudget => options.Frames ?? Math.Max(1, script?.LastFrame ?? 1);
@@ -66,7 +76,10 @@ public sealed class GameHost
             while (!Raylib.WindowShouldClose())
             {
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                // The previous frame is presented after this step, so a software renderer
+                // rasterises it while the step runs instead of after it.
                 Update(dt);
+                Present();
                 Draw();
                 SwitchSceneIfAsked();
                 if (options.Automated && frame >= FrameBudget) break;
@@ -75,30 +88,35 @@ public sealed class GameHost
         }
         finally
         {
+            Present();
             AutosaveIfPlaying();
             Unload();
         }
+        var errors = Errors;
         if (options.Automated && errors.Count > 0)
         {
             Console.Error.WriteLine($"ragbox: {errors.Count} component error(s):");
             foreach (var e in errors) Console.Error.WriteLine("  " + e);
-            return 3;
         }
-        return 0;
+        // A missing picture is the worse news for whoever automates us, so it decides the status.
+        if (screenshotFailures.Count > 0)
+        {
+            Console.Error.WriteLine($"ragbox: {screenshotFailures.Count} screenshot(s) could not be saved");
+            return ExitStatus.ScreenshotFailed;
+        }
+        return options.Automated && errors.Count > 0 ? ExitStatus.ComponentErrors : ExitStatus.Done;
     }
 
     public void Init()
     {
-        // raylib crashes rather than fails when GLFW finds no display server, so ask first.
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new HostException("no display: set DISPLAY (or WAYLAND_DISPLAY), or run under Xvfb");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // The window library crashes rather than fails when it finds no display, so ask first.
+        if (DisplayCheck.Problem() is { } problem) throw new HostException(problem);
+        RaylibLog.RouteTo(log);
+        var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
+        var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
+            settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
-            throw new HostException("could not open a window (is there a display? set DISPLAY or run under Xvfb)");
+            throw new HostException("could not open a window (the display has no usable OpenGL?); see the messages above");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
         // Escape belongs to the game (it backs out of menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -111,11 +129,11 @@ public sealed class GameHost
         http = new DesktopHttpClient();
         pictures = new RoomPictures(log);
         rooms = new RoomLibrary(RoomFolder.Default()) { RequestThumbnail = pictures.Request };
-        services = new SceneServices
+        var services = new SceneServices
         {
             Input = input,
             Audio = audio,
-            Settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log),
+            Settings = new SettingsOverlay(settings, options.Settings),
             Platform = PlatformInfo.Current(),
             Log = log,
             Loader = switcher,
@@ -124,16 +142,22 @@ public sealed class GameHost
             Seed = options.Seed,
             Rooms = rooms,
         };
-        textures = new TextureCache(log);
+        session = new SceneSession(services,
+            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
+        textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
+        {
+            // A screenshot must not depend on how fast the workers were.
+            WaitForLateArt = options.Automated,
+        };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
-        world = new WorldRenderer(textures);
-        ui = new InterfaceRenderer(textures);
+        world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+        ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
     }
 
     public void Update(float dt)
     {
-        var s = scene!;
+        var s = CurrentScene;
         frame++;
         if (options.Automated) script?.Apply(frame, input, s, screenshotsThisFrame, log);
         else InputPoller.Poll(input);
@@ -144,15 +168,17 @@ public sealed class GameHost
         s.MainCamera?.SetViewport(w, h);
 
         s.Step(dt);
-        CollectErrors();
+        session!.CollectErrors();
         input.EndFrame();
     }
 
     public void Draw()
     {
-        var s = scene!;
+        var s = CurrentScene;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        textures!.SetWindowHeight(h);
+        if (textures!.SetWindowHeight(h)) textures.Prewarm(s);
+        textures.Pump();
+        stats.BeginFrame();
         var cam = s.MainCamera is { IsAlive: true } c ? c : null;
         cam?.SetViewport(w, h);
 
@@ -165,35 +191,68 @@ public sealed class GameHost
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
             screenshotsThisFrame.Add(options.ScreenshotPath);
         foreach (var path in screenshotsThisFrame)
-            if (ScreenCapture.Save(path, log)) log.Info($"frame {frame}: screenshot {path}");
+        {
+            if (ScreenCapture.Save(path) is { } failure)
+            {
+                log.Error($"frame {frame}: {failure}");
+                screenshotFailures.Add(failure);
+            }
+            else log.Info($"frame {frame}: screenshot {path}");
+        }
         screenshotsThisFrame.Clear();
+        // Hands the frame to the renderer now; Present swaps it once the next step is done.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        drawnFrame = frame;
+    }
+
+    /// <summary>Shows the frame Draw submitted, if one is waiting.</summary>
+    public void Present()
+    {
+        if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
         Raylib.EndDrawing();
+        if (drawnFrame == 1 && options.Automated)
+            log.Info($"first frame of {CurrentScene.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
+        drawnFrame = 0;
     }
 
     public void Unload()
     {
         // First, so downloads in flight end now instead of finishing into a scene that is gone.
         http?.Shutdown();
+        // Removal hooks run on the way out too, while audio is still there to stop.
+        session?.UnloadCurrent();
         http?.Dispose();
+        if (options.Automated && textures != null)
+        {
+            // Counted once every raster asked for is in, so a run reports the same each time.
+            textures.Settle();
+            log.Info($"{textures.Summary()}; last frame: {stats.DrawCalls} draw calls, {stats.TextureChanges} texture changes");
+        }
         textures?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
-    private void LoadScene(int buildIndex) => Show(GameScenes.Build(buildIndex, services!));
+    private void LoadScene(int buildIndex)
+    {
+        // The old scene goes first, so its removal hooks run before the new one is built.
+        session!.UnloadCurrent();
+        Show(session.Build(buildIndex));
+    }
 
     private void Show(Scene next)
     {
+        // The old scene goes first, whole: its removal hooks may still stop sounds or downloads.
+        session!.UnloadCurrent();
         audio!.StopAll();
         // Downloaded pictures belong to the scene that fetched them.
         textures!.ReleasePixelSprites();
-        scene = next;
-        errorsSeen = 0;
-        CollectErrors();
+        ui!.Forget();
+        var scene = session.Show(next);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         scene.MainCamera?.SetViewport(w, h);
-        textures!.Prewarm(scene);
-        ui!.Forget();
+        textures.Prewarm(scene);
     }
 
     private void SwitchSceneIfAsked()
@@ -203,7 +262,7 @@ public sealed class GameHost
         {
             // The room left behind is kept, unless the autosave itself is what is being loaded.
             if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
-            if (rooms.Load(path, index => GameScenes.Build(index, services!)) is { } loaded) Show(loaded);
+            if (rooms.Load(path, session!.Build) is { } loaded) Show(loaded);
             else log.Error(rooms.Message ?? "the room could not be loaded");
         }
         int next = switcher.TakePending();
@@ -217,12 +276,6 @@ public sealed class GameHost
     /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
     private void AutosaveIfPlaying()
     {
-        if (scene is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) rooms.Autosave(s);
-    }
-
-    private void CollectErrors()
-    {
-        var list = scene!.Errors;
-        for (; errorsSeen < list.Count; errorsSeen++) errors.Add($"[{scene.Name}] {list[errorsSeen]}");
+        if (session?.Current is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) rooms.Autosave(s);
     }
 }

@@ -49,9 +49,12 @@ public static class InputPoller
 
         input.CtrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127 && c <= 0xFFFF) input.TypedText += (char)c;
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
+        // Held Backspace repeats, as in any text field.
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+
+        // Typed text, with the keyboard layout and shift applied; 0 ends this frame's queue.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) input.TypeCodePoint(c);
     }
 }

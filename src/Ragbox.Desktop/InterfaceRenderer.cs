@@ -8,7 +8,9 @@ namespace Ragbox.Desktop;
 
 /// <summary>
 /// Draws the interface over the world in window pixels, by order: images tinted by their
-/// colour, then their text centred in the element with raylib's default font.
+/// colour, then their text placed by its alignment with raylib's default font, and the caret of
+/// a focused text box. Elements inside a clipping list are cut to it (scissor), and those
+/// scrolled wholly out of it are not drawn at all, so a long list costs only what shows.
 /// </summary>
 public sealed unsafe class InterfaceRenderer
 {
@@ -21,36 +23,54 @@ public sealed unsafe class InterfaceRenderer
     }
 
     private readonly TextureCache textures;
+    private readonly DrawStats stats;
     // Text is handed to raylib as NUL-terminated UTF-8; encoding only when the string changes
     // keeps labels from allocating every frame.
     private readonly Dictionary<UiElement, TextCache> texts = new(ReferenceEqualityComparer.Instance);
     private InterfaceItem[] items = new InterfaceItem[64];
     private Font font;
-    private bool fontReady;
 
-    public InterfaceRenderer(TextureCache textures) => this.textures = textures;
+    public InterfaceRenderer(TextureCache textures, DrawStats stats)
+    {
+        this.textures = textures;
+        this.stats = stats;
+    }
 
     public void Draw(Scene scene, UiLayout layout)
     {
-        if (!fontReady)
-        {
-            font = Raylib.GetFontDefault();
-            // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            fontReady = true;
-        }
+        // Fetched each frame: the atlas holding it is remade when the window size changes a lot.
+        font = textures.Font;
         var elements = scene.Drawables.Interface;
         int count = 0;
         for (int i = 0; i < elements.Count; i++)
         {
             var u = elements[i];
             if (!u.IsActiveAndEnabled || (u.Image == null && string.IsNullOrEmpty(u.Text))) continue;
+            bool clipped = layout.ClipRect(u, out var clip);
+            if (clipped && !clip.Overlaps(layout.Bounds(u))) continue;
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[count++] = new InterfaceItem { Order = u.Order, Seq = i, Element = u };
+            items[count++] = new InterfaceItem { Order = u.Order, Seq = i, Element = u, Clipped = clipped, Clip = clip };
         }
         var span = items.AsSpan(0, count);
         span.Sort(InterfaceItemComparer.Comparison);
-        foreach (ref readonly var item in span) DrawElement(item.Element, layout);
+        bool scissor = false;
+        UiRect current = default;
+        foreach (ref readonly var item in span)
+        {
+            if (item.Clipped != scissor || (scissor && item.Clip != current))
+            {
+                if (scissor) Raylib.EndScissorMode();
+                scissor = item.Clipped;
+                current = item.Clip;
+                if (scissor)
+                {
+                    int x0 = (int)MathF.Floor(current.X), y0 = (int)MathF.Floor(current.Y);
+                    Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling(current.X + current.Width) - x0, (int)MathF.Ceiling(current.Y + current.Height) - y0);
+                }
+            }
+            DrawElement(item.Element, layout);
+        }
+        if (scissor) Raylib.EndScissorMode();
         span.Clear();
         DrawTooltip(scene);
     }
@@ -99,7 +119,9 @@ public sealed unsafe class InterfaceRenderer
             var box = new Rectangle(x, y, size.X + 2 * pad, size.Y + 2 * pad);
             Raylib.DrawRectangleRounded(box, 0.35f, 6, new Color(20, 22, 30, 225));
             Raylib.DrawRectangleRoundedLinesEx(box, 0.35f, 6, 1.5f, new Color(255, 255, 255, 90));
+            stats.Add(textures.White.Texture.Id, 2 * 4 * 6);
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x + pad), MathF.Round(y + pad)), fontSize, spacing, Color.White);
+            stats.Add(font.Texture.Id, tooltip.Utf8.Length - 1);
         }
     }
 
@@ -125,22 +147,30 @@ public sealed unsafe class InterfaceRenderer
 
         if (u.Image != null && u.Color.A > 0f)
         {
-            if (textures.TryGetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
+            switch (textures.GetInterface(u.Image, u.Size.X, u.Size.Y, out var tex))
             {
-                var source = new Rectangle(0, 0, tex.Width * (flipX ? -1 : 1), tex.Height * (flipY ? -1 : 1));
-                Raylib.DrawTexturePro(tex, source, dest, origin, rotation, tint.ToRaylib());
-            }
-            else
-            {
-                WorldRenderer.DrawMarker(dest, origin, rotation);
+                case TextureLookup.Ready:
+                    var src = tex.Source;
+                    if (flipX) src.Width = -src.Width;
+                    if (flipY) src.Height = -src.Height;
+                    Raylib.DrawTexturePro(tex.Texture, src, dest, origin, rotation, tint.ToRaylib());
+                    stats.Add(tex.Texture.Id);
+                    break;
+                case TextureLookup.Failed:
+                    WorldRenderer.DrawMarker(dest, origin, rotation);
+                    break;
             }
         }
 
-        if (!string.IsNullOrEmpty(u.Text) && u.TextColor.A > 0f)
+        if (!string.IsNullOrEmpty(u.Text) && (u.TextColor.A > 0f || u.Entity.GetComponent<UiTextBox>() != null))
             DrawText(u, ToRect(layout.Bounds(u)), layout.Scale * MathF.Abs(scale.Y));
     }
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // Caret of a focused text box: a bar as tall as the text, just after it.
+    private const float CaretWidthPerSize = 0.08f;
+    private static readonly Color CaretColour = new(255, 255, 255, 230);
 
     private void DrawText(UiElement u, Rectangle box, float scale)
     {
@@ -155,11 +185,23 @@ public sealed unsafe class InterfaceRenderer
         }
         float fontSize = MathF.Max(1f, u.FontSize * scale);
         float spacing = fontSize * SpacingPerSize;
+        float inset = u.TextInset * scale;
+        var textBox = u.Entity.GetComponent<UiTextBox>();
         fixed (byte* p = cache.Utf8)
         {
             var measured = Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
-            var at = new Vector2(box.X + (box.Width - measured.X) * 0.5f, box.Y + (box.Height - measured.Y) * 0.5f);
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, spacing, u.TextColor.ToRaylib());
+            float align = Math.Clamp(u.TextAlign, 0f, 1f);
+            var at = new Vector2(box.X + inset + (box.Width - 2 * inset - measured.X) * align, box.Y + (box.Height - measured.Y) * 0.5f);
+            if (u.TextColor.A > 0f)
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, spacing, u.TextColor.ToRaylib());
+            stats.Add(font.Texture.Id, cache.Utf8.Length - 1);
+            if (textBox is { CaretVisible: true })
+            {
+                // While the placeholder shows, the caret waits where the first letter will go.
+                float x = textBox.Value.Length == 0 ? at.X : at.X + measured.X + spacing;
+                float h = fontSize * 1.1f;
+                Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(box.Y + (box.Height - h) * 0.5f), MathF.Max(2f, fontSize * CaretWidthPerSize), h), CaretColour);
+            }
         }
     }
 }

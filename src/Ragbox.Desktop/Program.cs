@@ -3,8 +3,8 @@ using Ragbox.Game.Content.Scenes;
 namespace Ragbox.Desktop;
 
 /// <summary>
-/// Entry point. Exit status: 0 done, 1 the host failed (no window), 2 bad command line or
-/// script, 3 an automated run saw component errors.
+/// Entry point. Everything that can be checked before the window opens is checked first, so a
+/// bad invocation costs no window and says what is wrong. Exit statuses: see <see cref="ExitStatus"/>.
 /// </summary>
 public static class Program
 {
@@ -19,31 +19,46 @@ public static class Program
             if (options.Help)
             {
                 Console.WriteLine(RunOptions.Usage);
-                return 0;
+                return ExitStatus.Done;
             }
             sceneIndex = SceneIndex(options.Scene);
-            if (options.ScriptPath != null)
-            {
-                if (!File.Exists(options.ScriptPath)) throw new FormatException($"script file not found: {options.ScriptPath}");
-                script = ScriptParser.Parse(File.ReadAllText(options.ScriptPath), options.ScriptPath);
-            }
+            if (options.ScriptPath != null) script = ScriptParser.Load(options.ScriptPath);
         }
         catch (FormatException ex)
         {
             Console.Error.WriteLine("ragbox: " + ex.Message);
             Console.Error.WriteLine("ragbox: see --help");
-            return 2;
+            return ExitStatus.BadInput;
+        }
+
+        // A picture that cannot be saved is known now, not after the whole run.
+        foreach (var path in ScreenshotTargets(options, script))
+        {
+            if (ScreenCapture.PrepareFolder(path) is { } problem)
+            {
+                Console.Error.WriteLine("ragbox: error: " + problem);
+                return ExitStatus.ScreenshotFailed;
+            }
         }
 
         try
         {
+            if (options.Bench) return new DrawBench(options).Run();
             return new GameHost(options, sceneIndex, script).Run();
         }
         catch (HostException ex)
         {
             Console.Error.WriteLine("ragbox: " + ex.Message);
-            return 1;
+            return ExitStatus.NoWindow;
         }
+    }
+
+    private static IEnumerable<string> ScreenshotTargets(RunOptions options, IReadOnlyList<ScriptAction>? script)
+    {
+        if (options.ScreenshotPath != null) yield return options.ScreenshotPath;
+        if (script == null) yield break;
+        foreach (var a in script)
+            if (a.Verb == ScriptVerb.Screenshot) yield return a.Text!;
     }
 
     private static int SceneIndex(string name)
@@ -51,7 +66,7 @@ public static class Program
         try { return GameScenes.IndexOf(name); }
         catch (ArgumentException)
         {
-            throw new FormatException($"unknown scene '{name}'; scenes: {GameScenes.MenuName}, {GameScenes.PlayName}");
+            throw new FormatException($"unknown scene '{Ragbox.Engine.Platform.TextExcerpt.Of(name, 40)}'; scenes: {GameScenes.MenuName}, {GameScenes.PlayName}");
         }
     }
 }

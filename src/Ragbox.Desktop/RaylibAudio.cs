@@ -52,8 +52,15 @@ public sealed unsafe class RaylibAudio : IHostAudio
         }
         Raylib.StopSound(voice.Alias);
         Raylib.SetSoundVolume(voice.Alias, Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundPitch(voice.Alias, PitchFor(source.Scene.Time.TimeScale));
         Raylib.PlaySound(voice.Alias);
     }
+
+    /// <summary>
+    /// Sounds started while time runs slow play lower and longer, so slow motion is heard: half
+    /// the way to the time scale, since a quarter-speed boom would turn into a drone.
+    /// </summary>
+    private static float PitchFor(float timeScale) => timeScale >= 1f ? 1f : 0.5f + 0.5f * Math.Max(0f, timeScale);
 
     public void Stop(SoundSource source)
     {

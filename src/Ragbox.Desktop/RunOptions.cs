@@ -5,18 +5,33 @@ namespace Ragbox.Desktop;
 /// <summary>The command line, checked before any window opens.</summary>
 public sealed class RunOptions
 {
+    /// <summary>Largest window side accepted by --size, in pixels.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Smallest window side accepted by --size, in pixels.</summary>
+    public const int MinSide = 64;
+
     public const string Usage =
         """
         Usage: Ragbox.Desktop [options]
           --scene NAME         start scene (Menu, SampleScene); default Menu
-          --frames N           run N frames, then exit
+          --frames N           run N frames (1 to 10000000), then exit
           --screenshot FILE    save the last frame as a PNG before exiting
           --script FILE        replay pointer and key actions from FILE (see the README)
           --seed N             seed of the scene's random source (default 1)
-          --size WxH           window size in pixels (default 1280x720)
+          --size WxH           window size in pixels, 64 to 8192 per side (default 1280x720)
+          --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
+          --load-test-items N  the inventory offers N numbered copies of the figures instead of
+                               the real catalogue, to check the interface under load (1-1000)
+          --msaa on|off|auto   multisampling for this run (default: the settings file, else auto)
+          --atlas on|off       pack sprites into shared textures (default on; off is for comparisons)
+          --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
+                               (--frames sets the frames measured per case, default 300)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
+        Exit status: 0 done, 1 no window could be opened, 2 bad command line or script,
+        3 component errors in an automated run, 4 a screenshot could not be saved.
         """;
 
     public string Scene { get; private set; } = Ragbox.Game.Content.Scenes.GameScenes.MenuName;
@@ -27,9 +42,18 @@ public sealed class RunOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+    public bool Bench { get; private set; }
+    public bool Atlas { get; private set; } = true;
+    public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
+
+    /// <summary>Text settings given with --set, for this run only; the last one of a key wins.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+    /// <summary>Entries of a load-test catalogue to use instead of the real one; null for the real one.</summary>
+    public int? LoadTestItems { get; private set; }
+    public const int MaxLoadTestItems = 1000;
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
-    public bool Automated => Frames.HasValue || ScriptPath != null;
+    public bool Automated => Frames.HasValue || ScriptPath != null || Bench;
 
     /// <exception cref="FormatException">Unknown option or bad value; the message says which.</exception>
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -42,28 +66,47 @@ public sealed class RunOptions
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
+                case "--bench": o.Bench = true; break;
+                case "--atlas":
+                {
+                    string v = Value(args, ref i);
+                    o.Atlas = v switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new FormatException($"--atlas needs on or off, got '{v}'"),
+                    };
+                    break;
+                }
+                case "--msaa":
+                {
+                    string v = Value(args, ref i);
+                    o.Multisampling = Ragbox.Game.Content.Art.MultisamplingSetting.Parse(v)
+                        ?? throw new FormatException($"--msaa needs on, off or auto, got '{v}'");
+                    break;
+                }
                 case "--frames":
                 {
                     string v = Value(args, ref i);
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        throw new FormatException($"--frames needs a positive integer, got '{v}'");
-                    o.Frames = n;
+                    if (!long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) || n < 1 || n > ScriptParser.MaxFrame)
+                        throw new FormatException($"--frames needs an integer from 1 to {ScriptParser.MaxFrame}, got '{Quote(v)}'");
+                    o.Frames = (int)n;
                     break;
                 }
                 case "--screenshot":
                 {
                     string v = Value(args, ref i);
                     if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new FormatException($"--screenshot needs a .png file, got '{v}'");
-                    o.ScreenshotPath = Path.GetFullPath(v);
+                        throw new FormatException($"--screenshot needs a .png file, got '{Quote(v)}'");
+                    o.ScreenshotPath = FullPath(v, a);
                     break;
                 }
-                case "--script": o.ScriptPath = Path.GetFullPath(Value(args, ref i)); break;
+                case "--script": o.ScriptPath = FullPath(Value(args, ref i), a); break;
                 case "--seed":
                 {
                     string v = Value(args, ref i);
                     if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong s))
-                        throw new FormatException($"--seed needs a non-negative integer, got '{v}'");
+                        throw new FormatException($"--seed needs an integer from 0 to {ulong.MaxValue}, got '{Quote(v)}'");
                     o.Seed = s;
                     break;
                 }
@@ -74,18 +117,47 @@ public sealed class RunOptions
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 64 || h < 64 || w > 16384 || h > 16384)
-                        throw new FormatException($"--size needs WIDTHxHEIGHT between 64 and 16384, got '{v}'");
+                        || w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+                        throw new FormatException($"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide} pixels, got '{Quote(v)}'");
                     o.Width = w;
                     o.Height = h;
                     break;
                 }
+                case "--set":
+                {
+                    string v = Value(args, ref i);
+                    int eq = v.IndexOf('=');
+                    string key = eq > 0 ? v[..eq] : "";
+                    try { Ragbox.Engine.Platform.SettingsText.CheckValue(key, v[(eq + 1)..]); }
+                    catch (ArgumentException) { throw new FormatException($"--set needs KEY=VALUE without control characters, got '{v}'"); }
+                    o.Settings[key] = v[(eq + 1)..];
+                    break;
+                }
+                case "--load-test-items":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > MaxLoadTestItems)
+                        throw new FormatException($"--load-test-items needs an integer from 1 to {MaxLoadTestItems}, got '{v}'");
+                    o.LoadTestItems = n;
+                    break;
+                }
                 default:
-                    throw new FormatException($"unknown option '{a}'");
+                    throw new FormatException($"unknown option '{Quote(a)}'");
             }
         }
         return o;
     }
+
+    private static string FullPath(string path, string option)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option} got an unusable path '{Quote(path)}': {ex.Message}");
+        }
+    }
+
+    private static string Quote(string s) => Ragbox.Engine.Platform.TextExcerpt.Of(s, 60);
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

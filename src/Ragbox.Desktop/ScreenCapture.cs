@@ -2,28 +2,79 @@ using Raylib_cs;
 
 namespace Ragbox.Desktop;
 
-public static class ScreenCapture
+/// <summary>Screenshots as PNG files, written whole or not at all.</summary>
+public static unsafe class ScreenCapture
 {
     /// <summary>
-    /// Saves what has been drawn so far this frame. Call between BeginDrawing and EndDrawing:
-    /// after the swap the back buffer holds nothing reliable.
+    /// Makes the folder a screenshot goes into. Null when it exists or was made; otherwise why
+    /// not, for the person running the game.
     /// </summary>
-    public static bool Save(string path, Ragbox.Engine.Core.ILog log)
+    public static string? PrepareFolder(string path)
     {
-        // Pending batched draws are not in the framebuffer until flushed.
-        Rlgl.DrawRenderBatchActive();
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (string.IsNullOrEmpty(dir) || Directory.Exists(dir)) return null;
         try
         {
-            bool ok = Raylib.ExportImage(image, path);
-            if (!ok) log.Error($"screenshot could not be written to {path}");
-            return ok;
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"screenshot {path} cannot be saved: cannot create the folder {dir} ({ex.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Saves what has been drawn so far this frame; null on success, else why it failed. Call
+    /// between BeginDrawing and EndDrawing: after the swap the back buffer holds nothing reliable.
+    /// </summary>
+    public static string? Save(string path)
+    {
+        if (PrepareFolder(path) is { } folderProblem) return folderProblem;
+        // Pending batched draws are not in the framebuffer until flushed.
+        Rlgl.DrawRenderBatchActive();
+        byte[]? png = Encode(Raylib.LoadImageFromScreen());
+        if (png == null) return $"screenshot {path} cannot be saved: the picture could not be encoded as PNG";
+        return Write(path, png);
+    }
+
+    private static byte[]? Encode(Image image)
+    {
+        try
+        {
+            if (image.Data == null) return null;
+            int size = 0;
+            byte* fileType = stackalloc byte[] { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
+            byte* data = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (data == null) return null;
+            try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+            finally { Raylib.MemFree(data); }
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes beside the target, then renames over it, so a failed write leaves no half picture.</summary>
+    private static string? Write(string path, byte[] bytes)
+    {
+        string tmp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return $"screenshot {path} cannot be saved: {ex.Message}";
         }
     }
 }

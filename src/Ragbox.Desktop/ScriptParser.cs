@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ragbox.Engine.Input;
+using Ragbox.Engine.Platform;
 using Ragbox.Game.Content.Scenes;
 
 namespace Ragbox.Desktop;
@@ -9,18 +10,23 @@ namespace Ragbox.Desktop;
 /// Reads an automation script: what the pointer, the keys and the tester do on which frame.
 ///
 /// One action per line; '#' starts a comment, blank lines are ignored. Every line begins with
-/// the frame it happens on (an integer from 1; frame 1 is the first frame the scene steps),
-/// then a verb and its arguments. Screen coordinates are window pixels from the top left,
+/// the frame it happens on (an integer from 1 to <see cref="MaxFrame"/>; frame 1 is the first
+/// frame the scene steps), then a verb and its arguments. No action may reach past
+/// <see cref="MaxFrame"/>, a drag's release included. Screen coordinates are window pixels from the top left,
 /// world coordinates are world units (y up).
 ///
 ///   FRAME move X Y                  pointer to window pixel X Y
 ///   FRAME down | up                 left button press / release at the pointer
 ///   FRAME rdown | rup               right button press / release
 ///   FRAME wheel D                   mouse wheel by D notches (positive away from the user)
-///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down
-///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) at a world point
+///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down, Backspace
+///   FRAME type TEXT                 TEXT typed on the keyboard in this frame (words joined by one space)
+///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) or any inventory
+///                                   item (bure2, tnt, ...) at a world point
+///   FRAME prime WX WY               light the fuse of the exploding barrel at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
-///                                   frames, release there on the frame after
+///                                   frames, release there on the frame after (the moves are
+///                                   worked out as the drag plays, so a long drag costs no memory)
 ///   FRAME screenshot FILE.png       save this frame's picture (relative paths from the working directory)
 ///
 /// Example:
@@ -32,6 +38,41 @@ namespace Ragbox.Desktop;
 /// </summary>
 public static class ScriptParser
 {
+    /// <summary>The last frame a script or --frames may name: about 46 hours at 60 frames a second.</summary>
+    public const int MaxFrame = 10_000_000;
+
+    /// <summary>Largest script file read, in bytes; far above any hand-written or generated session.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads and parses a script file.
+    /// </summary>
+    /// <exception cref="FormatException">The file cannot be read, is too large, or has a bad line; the message says which.</exception>
+    public static List<ScriptAction> Load(string path)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) throw new FormatException($"script {path} is a folder, not a file");
+            var info = new FileInfo(path);
+            if (!info.Exists) throw new FormatException($"script file not found: {path}");
+            if (info.Length > MaxBytes)
+                throw new FormatException($"script {path} is {info.Length} bytes; scripts are limited to {MaxBytes} bytes");
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // The length may change under us; never read more than the limit.
+            var buffer = new byte[MaxBytes + 1];
+            int filled = 0, read;
+            while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0) filled += read;
+            if (filled > MaxBytes) throw new FormatException($"script {path} is larger than the limit of {MaxBytes} bytes");
+            text = new System.Text.UTF8Encoding(false).GetString(buffer, 0, filled);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new FormatException($"script {path} cannot be read: {ex.Message}");
+        }
+        return Parse(text, path);
+    }
+
     /// <exception cref="FormatException">A line is malformed; the message names the line.</exception>
     public static List<ScriptAction> Parse(string text, string source = "script")
     {
@@ -51,20 +92,24 @@ public static class ScriptParser
             }
             catch (FormatException ex)
             {
-                throw new FormatException($"{source}:{lineNo}: {ex.Message} (in '{lines[i].Trim()}')");
+                throw new FormatException($"{source}:{lineNo}: {ex.Message} (in '{TextExcerpt.Of(lines[i].Trim(), 60)}')");
             }
         }
-        // A drag reaches past later lines; OrderBy is stable, so one frame keeps file order.
+        // A drag's release lands past later lines; OrderBy is stable, so one frame keeps file order.
         return actions.OrderBy(a => a.Frame).ToList();
     }
 
     /// <summary>The last frame any action touches.</summary>
-    public static int LastFrame(IReadOnlyList<ScriptAction> actions) => actions.Count == 0 ? 0 : actions.Max(a => a.Frame);
+    public static int LastFrame(IReadOnlyList<ScriptAction> actions)
+    {
+        int last = 0;
+        foreach (var a in actions) last = Math.Max(last, a.LastFrame);
+        return last;
+    }
 
     private static void ParseLine(string[] w, int lineNo, List<ScriptAction> into)
     {
-        int frame = Int(w[0], "frame number");
-        if (frame < 1) throw new FormatException($"frame number must be 1 or more, got {frame}");
+        int frame = FrameNumber(w[0], "frame number");
         if (w.Length < 2) throw new FormatException("missing verb after the frame number");
         string verb = w[1].ToLowerInvariant();
         switch (verb)
@@ -84,51 +129,77 @@ public static class ScriptParser
             case "key":
                 Arity(w, 1);
                 if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
-                    throw new FormatException($"unknown key '{w[2]}'; keys: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))}");
+                    throw new FormatException($"unknown key '{Quote(w[2])}'; keys: {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Key, Key: key, Line: lineNo));
+                break;
+            case "type":
+                if (w.Length < 3) throw new FormatException("'type' needs the text to type");
+                into.Add(new ScriptAction(frame, ScriptVerb.Type, Text: string.Join(' ', w[2..]), Line: lineNo));
                 break;
             case "place":
                 Arity(w, 3);
-                if (!GameScenes.FigureKinds.Contains(w[2]))
-                    throw new FormatException($"unknown figure kind '{w[2]}'; kinds: {string.Join(", ", GameScenes.FigureKinds)}");
+                if (!GameScenes.PlaceableNames.Contains(w[2]))
+                    throw new FormatException($"unknown figure kind or item '{Quote(w[2])}'; names: {string.Join(", ", GameScenes.PlaceableNames)}");
                 into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(w[3], "WX"), Num(w[4], "WY")), Text: w[2], Line: lineNo));
+                break;
+            case "prime":
+                Arity(w, 2);
+                into.Add(new ScriptAction(frame, ScriptVerb.Prime, new Vector2(Num(w[2], "WX"), Num(w[3], "WY")), Line: lineNo));
                 break;
             case "drag":
             {
                 Arity(w, 5);
                 var from = new Vector2(Num(w[2], "X1"), Num(w[3], "Y1"));
                 var to = new Vector2(Num(w[4], "X2"), Num(w[5], "Y2"));
-                int frames = Int(w[6], "FRAMES");
-                if (frames < 1) throw new FormatException($"a drag needs at least 1 frame, got {frames}");
+                int frames = FrameNumber(w[6], "FRAMES");
+                // In long: a drag near the limit must not wrap around into the past.
+                long release = (long)frame + frames + 1;
+                if (release > MaxFrame)
+                    throw new FormatException($"the drag releases on frame {release}, past the last frame a script may name ({MaxFrame})");
                 into.Add(new ScriptAction(frame, ScriptVerb.Move, from, Line: lineNo));
                 into.Add(new ScriptAction(frame, ScriptVerb.Down, Line: lineNo));
-                for (int k = 1; k <= frames; k++)
-                    into.Add(new ScriptAction(frame + k, ScriptVerb.Move, Vector2.Lerp(from, to, k / (float)frames), Line: lineNo));
-                into.Add(new ScriptAction(frame + frames + 1, ScriptVerb.Up, Line: lineNo));
+                into.Add(new ScriptAction(frame + 1, ScriptVerb.Drag, from, Line: lineNo, To: to, Span: frames));
+                into.Add(new ScriptAction((int)release, ScriptVerb.Up, Line: lineNo));
                 break;
             }
             case "screenshot":
                 Arity(w, 1);
                 if (!w[2].EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    throw new FormatException($"screenshot file must end in .png, got '{w[2]}'");
-                into.Add(new ScriptAction(frame, ScriptVerb.Screenshot, Text: Path.GetFullPath(w[2]), Line: lineNo));
+                    throw new FormatException($"screenshot file must end in .png, got '{Quote(w[2])}'");
+                string shot;
+                try { shot = Path.GetFullPath(w[2]); }
+                catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    throw new FormatException($"unusable screenshot path: {ex.Message}");
+                }
+                into.Add(new ScriptAction(frame, ScriptVerb.Screenshot, Text: shot, Line: lineNo));
                 break;
             default:
-                throw new FormatException($"unknown verb '{w[1]}'; verbs: move, down, up, rdown, rup, wheel, key, place, drag, screenshot");
+                throw new FormatException($"unknown verb '{Quote(w[1])}'; verbs: move, down, up, rdown, rup, wheel, key, type, place, prime, drag, screenshot");
         }
     }
 
     private static void Arity(string[] w, int args)
     {
         if (w.Length - 2 != args)
-            throw new FormatException($"'{w[1]}' takes {args} argument{(args == 1 ? "" : "s")}, got {w.Length - 2}");
+            throw new FormatException($"'{Quote(w[1])}' takes {args} argument{(args == 1 ? "" : "s")}, got {w.Length - 2}");
     }
 
-    private static int Int(string s, string what) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : throw new FormatException($"{what} must be an integer, got '{s}'");
+    private static string Quote(string s) => TextExcerpt.Of(s, 20);
+
+    /// <summary>A count of frames from 1 to <see cref="MaxFrame"/>; digits too many for any integer type are refused the same way.</summary>
+    private static int FrameNumber(string s, string what)
+    {
+        bool digits = s.Length > 0 && s.All(char.IsAsciiDigit);
+        if (!digits && !(s.Length > 1 && s[0] == '-' && s.Skip(1).All(char.IsAsciiDigit)))
+            throw new FormatException($"{what} must be an integer from 1 to {MaxFrame}, got '{Quote(s)}'");
+        if (!digits || !long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out long v) || v < 1 || v > MaxFrame)
+            throw new FormatException($"{what} must be from 1 to {MaxFrame}, got {Quote(s)}");
+        return (int)v;
+    }
 
     private static float Num(string s, string what) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
             ? v
-            : throw new FormatException($"{what} must be a number, got '{s}'");
+            : throw new FormatException($"{what} must be a number, got '{Quote(s)}'");
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Rendering;
@@ -6,10 +7,19 @@ using Ragbox.Game.Content.Art;
 namespace Ragbox.Desktop;
 
 /// <summary>
-/// Turns the game's SVG art into GPU textures, once per art and pixel size. Sprites remember
-/// their last texture in <see cref="Sprite.HostHandle"/>, so a frame that draws nothing new
-/// does no lookups beyond a field check. An art that cannot be drawn is logged once and
-/// reported as missing; the renderers draw a marker box instead.
+/// Turns the game's SVG art into textures, once per art and pixel size. Rasters come from the
+/// disk cache or are rendered on worker threads; only uploads happen here, on the main thread.
+/// Most rasters are packed into a few shared atlas pages, so a frame binds a texture a handful of
+/// times; tiled art (it repeats) and very large pictures keep their own textures.
+///
+/// A scene's art is made in one go before its first frame (<see cref="Prewarm"/>): the main
+/// thread waits for the workers, then uploads. Art asked for later is queued for the workers and
+/// shows once it arrives (<see cref="Pump"/>); meanwhile a nearer size of the same art stands in
+/// if there is one. Automated runs wait for it instead, so their screenshots never depend on timing.
+///
+/// Sprites remember their last entry in <see cref="Sprite.HostHandle"/>, so a frame that draws
+/// nothing new does no lookups beyond a field check. An art that cannot be drawn is logged once
+/// and reported as failed; the renderers draw a marker box instead.
 ///
 /// Pixel sprites (downloaded pictures) are uploaded once at their own size and kept per sprite
 /// instance, apart from the art: they do not depend on the window, and mipmaps take care of
@@ -28,10 +38,62 @@ public sealed unsafe class TextureCache : IDisposable
     // Re-rasterise only when the window height moved this much since the textures were made.
     private const float RebuildRatio = 1.25f;
 
-    private struct Entry
+    /// <summary>
+    /// Side of an atlas page: every desktop GL driver of the last decade takes it, and one page
+    /// holds the whole inventory's art, so a frame does not switch between pages as it draws.
+    /// </summary>
+    public const int PageSide = 4096;
+    // Backdrops and panels are drawn once a frame and would crowd out a page of small sprites.
+    private const int MaxAtlasRaster = 512;
+    private const int WhiteSide = 16;
+    private const int SoftDotSide = 64;
+
+    private enum State { Pending, Ready, Failed }
+
+    private sealed class Entry
     {
-        public string Art;
+        public required string Art;
         public int Width, Height;
+        public bool Tiled;
+        public State State;
+        public Task<Raster>? Job;
+        /// <summary>Atlas page, or -1 for a texture of its own.</summary>
+        public int Page = -1;
+        public Texture2D Own;
+        public Rectangle Source;
+        public int Index;
+    }
+
+    private sealed class Page
+    {
+        public Texture2D Texture;
+        /// <summary>Mip levels waiting for the first upload; null once the page is on the GPU.</summary>
+        public byte[]? Levels;
+    }
+
+    /// <summary>What a worker hands back: the mip chain of a raster, or of its atlas cell.</summary>
+    private sealed record Raster(byte[] Chain, int Levels, bool IsCell, int CellWidth, int CellHeight)
+    {
+        public static Raster Make(RasterCache disk, string art, int w, int h, bool forAtlas)
+        {
+            var rgba = disk.Get(ArtLibrary.Load(art), w, h);
+            return Of(rgba, w, h, forAtlas);
+        }
+
+        public static Raster Of(byte[] rgba, int w, int h, bool forAtlas)
+        {
+            if (forAtlas)
+            {
+                var cell = AtlasPacker.CellChain(rgba, w, h, out int cw, out int ch);
+                return new Raster(cell, AtlasPacker.CellLevels, true, cw, ch);
+            }
+            int levels = MipChain.FullCount(w, h);
+            return new Raster(MipChain.Build(rgba, w, h, levels), levels, false, 0, 0);
+        }
+    }
+
+    private struct PixelEntry
+    {
         public bool Tiled;
         public bool Ok;
         public Texture2D Texture;
@@ -39,13 +101,37 @@ public sealed unsafe class TextureCache : IDisposable
 
     private readonly List<Entry> entries = new();
     private readonly Dictionary<string, List<int>> variants = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string?> svgText = new(StringComparer.Ordinal);
+    private readonly List<Entry> pending = new();
+    private readonly List<Entry> arrived = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private readonly Dictionary<Sprite, Entry> pixelEntries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, PixelEntry> pixelEntries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Page> pages = new();
     private readonly ILog log;
+    private readonly RasterCache disk;
+    private AtlasPacker? packer;
+    private AtlasSlot whiteSlot, dotSlot;
+    private AtlasSlot? fontSlot;
+    private Font atlasFont;
+    private Rectangle* atlasRecs;
+    private bool defaultFontFiltered;
+    private Texture2D ownSoftDot;
     private int rasterHeight;
 
-    public TextureCache(ILog log) => this.log = log;
+    /// <param name="disk">Where rasters are kept between runs.</param>
+    /// <param name="useAtlas">False gives every raster its own texture, as a reference for comparisons.</param>
+    public TextureCache(ILog log, RasterCache disk, bool useAtlas = true)
+    {
+        this.log = log;
+        this.disk = disk;
+        UseAtlas = useAtlas;
+        // Off the main thread; entries it removes under a reader just read as misses.
+        Task.Run(disk.Prune);
+    }
+
+    public bool UseAtlas { get; }
+
+    /// <summary>Wait for art asked for mid-run instead of showing it when it arrives (automated runs).</summary>
+    public bool WaitForLateArt { get; init; }
 
     /// <summary>Pixels per world unit that world rasters are made at.</summary>
     public float WorldPixelsPerUnit { get; private set; } = 120f;
@@ -53,68 +139,232 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Pixels per interface reference unit that interface rasters are made at.</summary>
     public float InterfaceScale { get; private set; } = 1f;
 
-    public int Count => entries.Count + pixelEntries.Count;
+    public int AtlasPages => pages.Count;
 
-    /// <summary>Follows the window height; a large change drops every texture so they are remade sharp.</summary>
-    public void SetWindowHeight(int height)
+    /// <summary>One line on where this run's art came from, for automated runs and tests.</summary>
+    public string Summary() =>
+        $"art: {entries.Count} rasters on {pages.Count} atlas page(s); {disk.DiskReads} read from the cache, " +
+        $"{disk.Rendered} drawn, {disk.Damaged} damaged";
+
+    /// <summary>
+    /// Follows the window height; a large change drops every texture so they are remade sharp.
+    /// Returns true when it did: the caller prewarms the scene again.
+    /// </summary>
+    public bool SetWindowHeight(int height)
     {
         height = Math.Max(1, height);
+        bool rebuilt = false;
         if (rasterHeight > 0)
         {
             float ratio = height > rasterHeight ? height / (float)rasterHeight : rasterHeight / (float)height;
-            if (ratio < RebuildRatio) return;
+            if (ratio < RebuildRatio) return false;
             UnloadAll();
+            rebuilt = true;
         }
         rasterHeight = height;
         WorldPixelsPerUnit = Math.Min(height / WindowHeightsPerUnit, MaxPixelsPerUnit);
         InterfaceScale = height / 1080f;
+        return rebuilt;
     }
 
     /// <summary>Texture for a world sprite drawn <paramref name="worldW"/> x <paramref name="worldH"/> units (one tile when tiled).</summary>
-    public bool TryGetWorld(Sprite sprite, float worldW, float worldH, bool tiled, out Texture2D texture) =>
-        TryGet(sprite, worldW * WorldPixelsPerUnit, worldH * WorldPixelsPerUnit, tiled, out texture);
+    public TextureLookup GetWorld(Sprite sprite, float worldW, float worldH, bool tiled, out SpriteTexture texture) =>
+        Get(sprite, worldW * WorldPixelsPerUnit, worldH * WorldPixelsPerUnit, tiled, out texture);
 
     /// <summary>Texture for an interface image of <paramref name="refW"/> x <paramref name="refH"/> reference units.</summary>
-    public bool TryGetInterface(Sprite sprite, float refW, float refH, out Texture2D texture) =>
-        TryGet(sprite, refW * InterfaceScale, refH * InterfaceScale, false, out texture);
+    public TextureLookup GetInterface(Sprite sprite, float refW, float refH, out SpriteTexture texture) =>
+        Get(sprite, refW * InterfaceScale, refH * InterfaceScale, false, out texture);
 
-    /// <summary>Makes the textures of everything the scene draws now, so the first frames do not stutter.</summary>
+    /// <summary>An opaque white spot on the atlas, for untextured shapes that should batch with sprites.</summary>
+    public SpriteTexture White
+    {
+        get
+        {
+            if (!UseAtlas)
+            {
+                var t = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return new SpriteTexture(t, new Rectangle(0, 0, 1, 1));
+            }
+            ReadyAtlas();
+            return new SpriteTexture(pages[whiteSlot.Page].Texture, Rect(whiteSlot));
+        }
+    }
+
+    /// <summary>A white dot with a soft edge, for particles without a sprite.</summary>
+    public SpriteTexture SoftDot
+    {
+        get
+        {
+            if (UseAtlas)
+            {
+                ReadyAtlas();
+                return new SpriteTexture(pages[dotSlot.Page].Texture, Rect(dotSlot));
+            }
+            if (ownSoftDot.Id == 0)
+            {
+                var chain = Raster.Of(SoftDotPixels(SoftDotSide), SoftDotSide, SoftDotSide, forAtlas: false);
+                Upload("soft dot", chain.Chain, SoftDotSide, SoftDotSide, chain.Levels, false, out ownSoftDot);
+            }
+            return new SpriteTexture(ownSoftDot, new Rectangle(0, 0, SoftDotSide, SoftDotSide));
+        }
+    }
+
+    /// <summary>The interface font: the default one, drawn from the atlas when there is one.</summary>
+    public Font Font
+    {
+        get
+        {
+            if (UseAtlas)
+            {
+                ReadyAtlas();
+                if (fontSlot != null) return atlasFont;
+            }
+            var font = Raylib.GetFontDefault();
+            if (!defaultFontFiltered)
+            {
+                // The default font is a tiny bitmap; filtering keeps large text from looking blocky.
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                defaultFontFiltered = true;
+            }
+            return font;
+        }
+    }
+
+    private void ReadyAtlas()
+    {
+        if (packer != null && pages[whiteSlot.Page].Levels == null) return;
+        Rlgl.DrawRenderBatchActive();
+        EnsureAtlas();
+        FlushPages();
+    }
+
+    /// <summary>
+    /// Makes the textures of everything the scene may draw. What is shown now is waited for, so
+    /// the first frame is complete; inactive things (templates, closed panels, other backdrops)
+    /// keep arriving from the workers over the next frames, before anyone spawns or opens them.
+    /// </summary>
     public void Prewarm(Scene scene)
     {
-        // Templates are inactive and not registered for drawing yet; warming their sprites too
-        // keeps the first spawn of each kind from stalling on rasterising its art.
         var renderers = new List<SpriteRenderer>();
-        foreach (var root in scene.Roots) root.GetComponentsInChildren(renderers);
+        var images = new List<UiElement>();
+        var emitters = new List<ParticleEmitter>();
+        foreach (var root in scene.Roots)
+        {
+            root.GetComponentsInChildren(renderers);
+            root.GetComponentsInChildren(images);
+            root.GetComponentsInChildren(emitters);
+        }
+        var now = new List<Entry>();
         foreach (var r in renderers)
         {
             if (r.Sprite == null) continue;
-            var size = r.Tile != default ? r.Tile : r.DrawSize;
-            TryGetWorld(r.Sprite, size.X, size.Y, r.Tile != default, out _);
+            bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
+            var size = tiled ? r.Tile : r.DrawSize;
+            Request(r.Sprite, size.X * WorldPixelsPerUnit, size.Y * WorldPixelsPerUnit, tiled, r.IsActiveAndEnabled, now);
         }
-        foreach (var u in scene.Drawables.Interface)
-            if (u.Image != null) TryGetInterface(u.Image, u.Size.X, u.Size.Y, out _);
+        foreach (var u in images)
+            if (u.Image != null) Request(u.Image, u.Size.X * InterfaceScale, u.Size.Y * InterfaceScale, false, u.IsActiveAndEnabled, now);
+        foreach (var p in emitters)
+            if (p.Sprite != null)
+            {
+                var (w, h) = ParticleSize(p);
+                Request(p.Sprite, w * WorldPixelsPerUnit, h * WorldPixelsPerUnit, false, false, now);
+            }
+        foreach (var e in now) Wait(e);
+        Pump();
     }
 
-    private bool TryGet(Sprite sprite, float pixelW, float pixelH, bool tiled, out Texture2D texture)
+    /// <summary>Waits until every raster asked for so far is in (benchmarks and tests).</summary>
+    public void Settle()
     {
-        if (sprite.Pixels != null) return TryGetPixels(sprite, sprite.Pixels, tiled, out texture);
+        foreach (var e in pending) Wait(e);
+        Pump();
+    }
+
+    private void Request(Sprite sprite, float pixelW, float pixelH, bool tiled, bool shownNow, List<Entry> now)
+    {
+        if (sprite.Pixels != null) return;
+        Fit(pixelW, pixelH, out int w, out int h);
+        var e = Find(sprite.Art, w, h, tiled);
+        sprite.HostHandle = e.Index;
+        if (shownNow && e.State == State.Pending) now.Add(e);
+    }
+
+    private static void Wait(Entry e)
+    {
+        try { e.Job?.Wait(); }
+        catch (AggregateException) { /* reported when it is taken in */ }
+    }
+
+    /// <summary>World size a particle sprite is rasterised at: its largest size, so shrinking does not make a texture per size.</summary>
+    public static (float w, float h) ParticleSize(ParticleEmitter emitter)
+    {
+        var sprite = emitter.Sprite!;
+        float side = MathF.Max(MathF.Max(emitter.StartSize, emitter.EndSize), 0.01f);
+        return (side, side * sprite.Height / sprite.Width);
+    }
+
+    /// <summary>Takes in the rasters the workers finished since the last frame. Call before drawing.</summary>
+    public void Pump()
+    {
+        if (pending.Count == 0) return;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (!pending[i].Job!.IsCompleted) continue;
+            arrived.Add(pending[i]);
+            pending.RemoveAt(i);
+        }
+        Integrate();
+    }
+
+    private TextureLookup Get(Sprite sprite, float pixelW, float pixelH, bool tiled, out SpriteTexture texture) =>
+        Get(sprite, pixelW, pixelH, tiled, out texture, WaitForLateArt);
+
+    private TextureLookup Get(Sprite sprite, float pixelW, float pixelH, bool tiled, out SpriteTexture texture, bool wait)
+    {
+        if (sprite.Pixels != null) return GetPixels(sprite, sprite.Pixels, tiled, out texture);
         Fit(pixelW, pixelH, out int w, out int h);
         int handle = sprite.HostHandle;
-        if ((uint)handle < (uint)entries.Count)
+        Entry e;
+        if ((uint)handle < (uint)entries.Count && entries[handle] is var known
+            && known.Width == w && known.Height == h && known.Tiled == tiled && known.Art == sprite.Art)
         {
-            var e = entries[handle];
-            if (e.Width == w && e.Height == h && e.Tiled == tiled && e.Art == sprite.Art)
+            e = known;
+        }
+        else
+        {
+            e = Find(sprite.Art, w, h, tiled);
+            sprite.HostHandle = e.Index;
+        }
+        if (e.State == State.Pending && wait)
+        {
+            Wait(e);
+            Pump();
+        }
+        switch (e.State)
+        {
+            case State.Ready:
+                texture = TextureOf(e);
+                return TextureLookup.Ready;
+            case State.Failed:
+                texture = default;
+                return TextureLookup.Failed;
+        }
+        // Still on its way: a ready size of the same art, stretched, is better than a gap.
+        foreach (int i in variants[e.Art])
+        {
+            var v = entries[i];
+            if (v.State == State.Ready && v.Tiled == tiled)
             {
-                texture = e.Texture;
-                return e.Ok;
+                texture = TextureOf(v);
+                return TextureLookup.Ready;
             }
         }
-        handle = Find(sprite.Art, w, h, tiled);
-        sprite.HostHandle = handle;
-        var found = entries[handle];
-        texture = found.Texture;
-        return found.Ok;
+        texture = default;
+        return TextureLookup.Pending;
     }
+
+    private SpriteTexture TextureOf(Entry e) => new(e.Page >= 0 ? pages[e.Page].Texture : e.Own, e.Source);
 
     private static void Fit(float pixelW, float pixelH, out int w, out int h)
     {
@@ -125,29 +375,194 @@ public sealed unsafe class TextureCache : IDisposable
         h = Math.Clamp((int)MathF.Ceiling(fh), MinSide, MaxSide);
     }
 
-    private int Find(string art, int w, int h, bool tiled)
+    private Entry Find(string art, int w, int h, bool tiled)
     {
         if (!variants.TryGetValue(art, out var list)) variants[art] = list = new List<int>(1);
-        int nearest = -1;
+        Entry? nearest = null;
         long nearestDiff = long.MaxValue;
         foreach (int i in list)
         {
             var e = entries[i];
             if (e.Tiled != tiled) continue;
-            if (e.Width == w && e.Height == h) return i;
+            if (e.Width == w && e.Height == h) return e;
             long diff = Math.Abs((long)e.Width * e.Height - (long)w * h);
-            if (diff < nearestDiff) { nearestDiff = diff; nearest = i; }
+            if (diff < nearestDiff) { nearestDiff = diff; nearest = e; }
         }
-        if (nearest >= 0 && list.Count >= MaxVariantsPerArt) return nearest;
+        if (nearest != null && list.Count >= MaxVariantsPerArt) return nearest;
 
-        var entry = new Entry { Art = art, Width = w, Height = h, Tiled = tiled };
-        entry.Ok = Rasterise(art, w, h, tiled, out entry.Texture);
+        var entry = new Entry { Art = art, Width = w, Height = h, Tiled = tiled, State = State.Pending, Index = entries.Count };
+        var cache = disk;
+        bool forAtlas = UseAtlas && !tiled && w <= MaxAtlasRaster && h <= MaxAtlasRaster;
+        entry.Job = Task.Run(() => Raster.Make(cache, art, w, h, forAtlas));
         entries.Add(entry);
-        list.Add(entries.Count - 1);
-        return entries.Count - 1;
+        pending.Add(entry);
+        list.Add(entry.Index);
+        return entry;
     }
 
-    private bool TryGetPixels(Sprite sprite, SpritePixels pixels, bool tiled, out Texture2D texture)
+    /// <summary>Uploads what arrived: into atlas cells, tallest first so shelves pack tightly, or own textures.</summary>
+    private void Integrate()
+    {
+        if (arrived.Count == 0) return;
+        // Tallest first packs shelves tightly; the art name keeps the layout the same every run.
+        arrived.Sort(static (a, b) =>
+        {
+            int c = b.Height.CompareTo(a.Height);
+            if (c != 0) return c;
+            c = string.CompareOrdinal(a.Art, b.Art);
+            return c != 0 ? c : a.Width.CompareTo(b.Width);
+        });
+        // Pending draws may sample the pages about to change; they go out first.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var e in arrived)
+        {
+            Raster raster;
+            try
+            {
+                raster = e.Job!.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Whatever went wrong on the worker costs this art only, never the frame.
+                e.State = State.Failed;
+                Report(e.Art, ex.Message);
+                continue;
+            }
+            finally
+            {
+                e.Job = null;
+            }
+            if (raster.IsCell)
+            {
+                EnsureAtlas();
+                var slot = packer!.Place(e.Width, e.Height);
+                PutInPage(slot, raster.Chain);
+                e.Page = slot.Page;
+                e.Source = Rect(slot);
+                e.State = State.Ready;
+            }
+            else
+            {
+                e.State = Upload(e.Art, raster.Chain, e.Width, e.Height, raster.Levels, e.Tiled, out e.Own) ? State.Ready : State.Failed;
+                e.Source = new Rectangle(0, 0, e.Width, e.Height);
+            }
+        }
+        arrived.Clear();
+        FlushPages();
+    }
+
+    private static Rectangle Rect(in AtlasSlot s) => new(s.X, s.Y, s.Width, s.Height);
+
+    private void EnsureAtlas()
+    {
+        if (packer != null) return;
+        packer = new AtlasPacker(PageSide);
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        white.AsSpan().Fill(255);
+        whiteSlot = Put(white, WhiteSide, WhiteSide);
+        dotSlot = Put(SoftDotPixels(SoftDotSide), SoftDotSide, SoftDotSide);
+        fontSlot = PutFont();
+    }
+
+    private AtlasSlot Put(byte[] rgba, int w, int h)
+    {
+        var slot = packer!.Place(w, h);
+        PutInPage(slot, Raster.Of(rgba, w, h, forAtlas: true).Chain);
+        return slot;
+    }
+
+    /// <summary>The default font's glyph sheet, copied onto the atlas so labels batch with icons.</summary>
+    private AtlasSlot? PutFont()
+    {
+        var font = Raylib.GetFontDefault();
+        if (font.Texture.Id == 0 || font.Recs == null || font.GlyphCount <= 0) return null;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (image.Data == null) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = image.Width, h = image.Height;
+            if (!packer!.Fits(w, h)) return null;
+            var rgba = new ReadOnlySpan<byte>(image.Data, w * h * 4).ToArray();
+            return Put(rgba, w, h);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void PutInPage(in AtlasSlot slot, byte[] cellChain)
+    {
+        while (pages.Count <= slot.Page) pages.Add(new Page { Levels = new byte[MipChain.Offset(PageSide, PageSide, AtlasPacker.CellLevels)] });
+        var page = pages[slot.Page];
+        if (page.Levels != null)
+        {
+            AtlasPacker.CopyCell(page.Levels, PageSide, slot, cellChain);
+            return;
+        }
+        // Already on the GPU: write just the cell, level by level. The page samples no level past
+        // the cells' own, so nothing else goes stale.
+        if (!GlNative.CanWriteLevels) throw new HostException("OpenGL's texture functions are missing");
+        for (int level = 0; level < AtlasPacker.CellLevels; level++)
+        {
+            int cw = slot.CellWidth >> level, ch = slot.CellHeight >> level;
+            var data = cellChain.AsSpan(MipChain.Offset(slot.CellWidth, slot.CellHeight, level), cw * ch * 4);
+            GlNative.WriteLevel(page.Texture.Id, level, slot.CellX >> level, slot.CellY >> level, cw, ch, data);
+        }
+    }
+
+    private void FlushPages()
+    {
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            if (page.Levels == null) continue;
+            if (!Upload($"atlas page {i}", page.Levels, PageSide, PageSide, AtlasPacker.CellLevels, false, out page.Texture))
+                throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page");
+            // Deeper levels would mix cells; they are never made, so they must never be sampled.
+            GlNative.SetMaxLevel(page.Texture.Id, AtlasPacker.CellLevels - 1);
+            page.Levels = null;
+            if (i == whiteSlot.Page) ShareWithShapes();
+        }
+    }
+
+    private void ShareWithShapes()
+    {
+        // Shapes (markers, rounded boxes) then draw from the same page as the sprites.
+        var w = whiteSlot;
+        Raylib.SetShapesTexture(pages[w.Page].Texture, new Rectangle(w.X + WhiteSide / 2 - 1, w.Y + WhiteSide / 2 - 1, 2, 2));
+        if (fontSlot is { } f)
+        {
+            var font = Raylib.GetFontDefault();
+            if (atlasRecs == null) atlasRecs = (Rectangle*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int g = 0; g < font.GlyphCount; g++)
+            {
+                var r = font.Recs[g];
+                atlasRecs[g] = new Rectangle(r.X + f.X, r.Y + f.Y, r.Width, r.Height);
+            }
+            atlasFont = font with { Texture = pages[f.Page].Texture, Recs = atlasRecs };
+        }
+    }
+
+    /// <summary>White fading out from 35 % of the radius to the edge.</summary>
+    private static byte[] SoftDotPixels(int side)
+    {
+        var px = new byte[side * side * 4];
+        float r = side / 2f, inner = r * 0.35f;
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                float d = MathF.Sqrt((x - r) * (x - r) + (y - r) * (y - r));
+                float f = Math.Clamp((d - inner) / (r - inner), 0f, 1f);
+                int o = (y * side + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)MathF.Round(255f * (1f - f));
+            }
+        return px;
+    }
+
+    private TextureLookup GetPixels(Sprite sprite, SpritePixels pixels, bool tiled, out SpriteTexture texture)
     {
         if (pixelEntries.TryGetValue(sprite, out var e))
         {
@@ -157,19 +572,19 @@ public sealed unsafe class TextureCache : IDisposable
                 e.Tiled = tiled;
                 pixelEntries[sprite] = e;
             }
-            texture = e.Texture;
-            return e.Ok;
         }
-
-        e = new Entry { Art = sprite.Art, Width = pixels.Width, Height = pixels.Height, Tiled = tiled };
-        if (pixels.Width > MaxSide || pixels.Height > MaxSide)
-            Report(sprite.Art, $"{pixels.Width}x{pixels.Height} pixels is over the {MaxSide} px limit");
         else
-            e.Ok = Upload(sprite.Art, pixels.Rgba, pixels.Width, pixels.Height, tiled, out e.Texture);
-        // Failures are kept too, so a bad picture costs one attempt, not one per frame.
-        pixelEntries[sprite] = e;
-        texture = e.Texture;
-        return e.Ok;
+        {
+            e = new PixelEntry { Tiled = tiled };
+            if (pixels.Width > MaxSide || pixels.Height > MaxSide)
+                Report(sprite.Art, $"{pixels.Width}x{pixels.Height} pixels is over the {MaxSide} px limit");
+            else
+                e.Ok = Upload(sprite.Art, pixels.Rgba, pixels.Width, pixels.Height, 1, tiled, out e.Texture);
+            // Failures are kept too, so a bad picture costs one attempt, not one per frame.
+            pixelEntries[sprite] = e;
+        }
+        texture = new SpriteTexture(e.Texture, new Rectangle(0, 0, pixels.Width, pixels.Height));
+        return e.Ok ? TextureLookup.Ready : TextureLookup.Failed;
     }
 
     /// <summary>Frees the textures of pixel sprites; the next scene brings its own pictures.</summary>
@@ -180,41 +595,17 @@ public sealed unsafe class TextureCache : IDisposable
         pixelEntries.Clear();
     }
 
-    private bool Rasterise(string art, int w, int h, bool tiled, out Texture2D texture)
+    /// <summary>Uploads a mip chain (<paramref name="levels"/> levels, 1 = make them on the GPU).</summary>
+    private bool Upload(string art, byte[] chain, int w, int h, int levels, bool tiled, out Texture2D texture)
     {
-        texture = default;
-        if (!svgText.TryGetValue(art, out var svg))
-        {
-            try { svg = ArtLibrary.Load(art); }
-            catch (Exception ex) when (ex is KeyNotFoundException or IOException)
-            {
-                Report(art, ex.Message);
-                svg = null;
-            }
-            svgText[art] = svg;
-        }
-        if (svg == null) return false;
-
-        byte[] rgba;
-        try { rgba = SvgRasterizer.RenderRgba(svg, w, h); }
-        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
-        {
-            Report(art, ex.Message);
-            return false;
-        }
-        return Upload(art, rgba, w, h, tiled, out texture);
-    }
-
-    private bool Upload(string art, byte[] rgba, int w, int h, bool tiled, out Texture2D texture)
-    {
-        fixed (byte* pixels = rgba)
+        fixed (byte* pixels = chain)
         {
             var image = new Image
             {
                 Data = pixels,
                 Width = w,
                 Height = h,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
@@ -224,7 +615,7 @@ public sealed unsafe class TextureCache : IDisposable
             Report(art, $"the GPU refused a {w}x{h} texture");
             return false;
         }
-        Raylib.GenTextureMipmaps(ref texture);
+        if (levels <= 1) Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Clamped edges keep a sprite's border from picking up its opposite side when filtered.
         Raylib.SetTextureWrap(texture, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -238,8 +629,20 @@ public sealed unsafe class TextureCache : IDisposable
 
     private void UnloadAll()
     {
+        // Rasters still on their way are dropped with their entries.
+        foreach (var e in pending) Wait(e);
+        pending.Clear();
+        Rlgl.DrawRenderBatchActive();
         foreach (var e in entries)
-            if (e.Ok) Raylib.UnloadTexture(e.Texture);
+            if (e.State == State.Ready && e.Page < 0) Raylib.UnloadTexture(e.Own);
+        foreach (var p in pages)
+            if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
+        if (packer != null) Raylib.SetShapesTexture(default, default);
+        if (atlasRecs != null) NativeMemory.Free(atlasRecs);
+        atlasRecs = null;
+        fontSlot = null;
+        pages.Clear();
+        packer = null;
         entries.Clear();
         variants.Clear();
         // Stale handles fail the range or identity check and are looked up again.
@@ -248,6 +651,8 @@ public sealed unsafe class TextureCache : IDisposable
     public void Dispose()
     {
         UnloadAll();
+        if (ownSoftDot.Id != 0) Raylib.UnloadTexture(ownSoftDot);
+        ownSoftDot = default;
         ReleasePixelSprites();
     }
 }

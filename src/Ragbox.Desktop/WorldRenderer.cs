@@ -19,15 +19,15 @@ public sealed class WorldRenderer
     private const float MinLineWidthPx = 1f;
 
     private readonly TextureCache textures;
+    private readonly DrawStats stats;
     private WorldItem[] world = new WorldItem[256];
     private WorldItem[] overlay = new WorldItem[32];
-    // The soft round dot of particles without a sprite; made on first use, once a window exists,
-    // and freed with the window's GL context.
-    private Texture2D softDot;
-    private bool softDotTried;
-    private const int SoftDotSide = 64;
 
-    public WorldRenderer(TextureCache textures) => this.textures = textures;
+    public WorldRenderer(TextureCache textures, DrawStats stats)
+    {
+        this.textures = textures;
+        this.stats = stats;
+    }
 
     public void Draw(Scene scene, Camera cam)
     {
@@ -88,25 +88,23 @@ public sealed class WorldRenderer
     private void DrawParticles(ParticleEmitter emitter, Camera cam, float ppu, Vector2 view)
     {
         var sprite = emitter.Sprite;
-        Texture2D tex;
+        SpriteTexture tex;
         float aspect = 1f, pivotX = 0.5f, pivotY = 0.5f;
-        bool ok;
+        TextureLookup found;
         if (sprite != null)
         {
             aspect = sprite.Height / sprite.Width;
             pivotX = sprite.PivotX;
             pivotY = sprite.PivotY;
-            // One raster at the largest size a particle reaches; smaller ones scale it down,
-            // so a shrinking particle does not make a texture per size.
-            float side = MathF.Max(MathF.Max(emitter.StartSize, emitter.EndSize), 0.01f);
-            ok = textures.TryGetWorld(sprite, side, side * aspect, false, out tex);
+            var (rw, rh) = TextureCache.ParticleSize(emitter);
+            found = textures.GetWorld(sprite, rw, rh, false, out tex);
+            if (found == TextureLookup.Pending) return;
         }
         else
         {
-            tex = SoftDot();
-            ok = tex.Id != 0;
+            tex = textures.SoftDot;
+            found = tex.Texture.Id != 0 ? TextureLookup.Ready : TextureLookup.Failed;
         }
-        var source = new Rectangle(0, 0, tex.Width, tex.Height);
 
         foreach (ref readonly var p in emitter.Live)
         {
@@ -117,21 +115,13 @@ public sealed class WorldRenderer
             if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) continue;
             var dest = new Rectangle(at.X, at.Y, w, h);
             var origin = new Vector2(pivotX * w, (1f - pivotY) * h);
-            if (ok) Raylib.DrawTexturePro(tex, source, dest, origin, -p.Rotation, p.Color.ToRaylib());
+            if (found == TextureLookup.Ready)
+            {
+                Raylib.DrawTexturePro(tex.Texture, tex.Source, dest, origin, -p.Rotation, p.Color.ToRaylib());
+                stats.Add(tex.Texture.Id);
+            }
             else DrawMarker(dest, origin, -p.Rotation);
         }
-    }
-
-    private Texture2D SoftDot()
-    {
-        if (softDotTried) return softDot;
-        softDotTried = true;
-        // White with a fading edge, so the particle's colour tints it and its alpha fades it.
-        var image = Raylib.GenImageGradientRadial(SoftDotSide, SoftDotSide, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        softDot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (softDot.Id != 0) Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
-        return softDot;
     }
 
     private void DrawSprite(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
@@ -159,15 +149,25 @@ public sealed class WorldRenderer
 
         bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
         var rasterSize = tiled ? r.Tile : size;
-        if (!textures.TryGetWorld(sprite, rasterSize.X, rasterSize.Y, tiled, out var tex))
+        switch (textures.GetWorld(sprite, rasterSize.X, rasterSize.Y, tiled, out var tex))
         {
-            DrawMarker(dest, origin, screenRotation);
-            return;
+            case TextureLookup.Pending:
+                return;
+            case TextureLookup.Failed:
+                DrawMarker(dest, origin, screenRotation);
+                return;
         }
-        float repeatX = tiled ? size.X / r.Tile.X : 1f;
-        float repeatY = tiled ? size.Y / r.Tile.Y : 1f;
-        var source = new Rectangle(0, 0, tex.Width * repeatX * (flipX ? -1 : 1), tex.Height * repeatY * (flipY ? -1 : 1));
-        Raylib.DrawTexturePro(tex, source, dest, origin, screenRotation, r.Color.ToRaylib());
+        var src = tex.Source;
+        if (tiled)
+        {
+            // A tiled sprite has a texture of its own, repeated by stretching the source.
+            src.Width *= size.X / r.Tile.X;
+            src.Height *= size.Y / r.Tile.Y;
+        }
+        if (flipX) src.Width = -src.Width;
+        if (flipY) src.Height = -src.Height;
+        Raylib.DrawTexturePro(tex.Texture, src, dest, origin, screenRotation, r.Color.ToRaylib());
+        stats.Add(tex.Texture.Id);
     }
 
     /// <summary>The outline of a sprite whose art is missing: visible, never fatal.</summary>
@@ -192,7 +192,14 @@ public sealed class WorldRenderer
         Raylib.DrawLineEx(a, d, MarkerWidthPx, Marker);
     }
 
-    private static void DrawLine(LineRenderer l, Camera cam, float ppu)
+    // Lines get a one-pixel ramp of coverage at each long edge, so ropes stay smooth without
+    // multisampling; they draw from the atlas's white spot, so they batch with the sprites.
+    private const float EdgeRampPx = 1f;
+
+    /// <summary>Draw lines with soft edges; off when multisampling already smooths them.</summary>
+    public bool SoftEdges { get; init; } = true;
+
+    private void DrawLine(LineRenderer l, Camera cam, float ppu)
     {
         var a = cam.WorldToScreen(l.StartPoint);
         var b = cam.WorldToScreen(l.EndPoint);
@@ -204,15 +211,39 @@ public sealed class WorldRenderer
         float wb = MathF.Max(l.EndWidth * ppu, MinLineWidthPx) * 0.5f;
         var ca = Tinted(l.StartColor, l.Material).ToRaylib();
         var cb = Tinted(l.EndColor, l.Material).ToRaylib();
-        var p0 = a + n * wa;
-        var p1 = a - n * wa;
-        var p2 = b - n * wb;
-        var p3 = b + n * wb;
-        // A quad of two triangles, so the width and colour can change along the line.
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Vertex(p0, ca); Vertex(p1, ca); Vertex(p2, cb);
-        Vertex(p0, ca); Vertex(p2, cb); Vertex(p3, cb);
+        // Coverage ramps over a pixel centred on the true edge; a line thinner than that ramp is
+        // drawn fainter rather than wider.
+        float ramp = SoftEdges ? EdgeRampPx : 0f;
+        float ia = MathF.Max(wa - ramp / 2, 0), oa = wa + ramp / 2;
+        float ib = MathF.Max(wb - ramp / 2, 0), ob = wb + ramp / 2;
+        var coreA = SoftEdges ? Faded(ca, MathF.Min(1f, 2 * wa / EdgeRampPx)) : ca;
+        var coreB = SoftEdges ? Faded(cb, MathF.Min(1f, 2 * wb / EdgeRampPx)) : cb;
+        var clearA = Faded(ca, 0f);
+        var clearB = Faded(cb, 0f);
+
+        var white = textures.White;
+        float u = (white.Source.X + white.Source.Width / 2) / white.Texture.Width;
+        float v = (white.Source.Y + white.Source.Height / 2) / white.Texture.Height;
+        Rlgl.SetTexture(white.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(u, v);
+        // Core, then the two soft edges; the width and colour may change along the line.
+        Quad(a + n * ia, a - n * ia, b - n * ib, b + n * ib, coreA, coreA, coreB, coreB);
+        if (SoftEdges)
+        {
+            Quad(a + n * oa, a + n * ia, b + n * ib, b + n * ob, clearA, coreA, coreB, clearB);
+            Quad(a - n * ia, a - n * oa, b - n * ob, b - n * ib, coreA, clearA, clearB, coreB);
+        }
         Rlgl.End();
+        Rlgl.SetTexture(0);
+        stats.Add(white.Texture.Id, SoftEdges ? 3 : 1);
+    }
+
+    private static Color Faded(Color c, float share) => new(c.R, c.G, c.B, (byte)MathF.Round(c.A * share));
+
+    private static void Quad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color c0, Color c1, Color c2, Color c3)
+    {
+        Vertex(p0, c0); Vertex(p1, c1); Vertex(p2, c2); Vertex(p3, c3);
     }
 
     private static Rgba Tinted(Rgba c, LineMaterial? m) =>

@@ -35,9 +35,22 @@ internal sealed class InterfaceRouting(Scene scene)
             if (!u.BlocksPointer || !u.IsActiveAndEnabled) continue;
             if (u.Image == null && u.Entity.GetComponent<UiButton>() == null) continue;
             if (!layout.Bounds(u).Contains(screen)) continue;
+            // Scrolled out of its list: neither seen nor clickable.
+            if (layout.ClipRect(u, out var clip) && !clip.Contains(screen)) continue;
             if (best == null || u.Order > best.Order || (u.Order == best.Order && u.Entity.Id > best.Entity.Id)) best = u;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Forgets the button press in progress, so releasing the pointer clicks nothing: a press that
+    /// turned into scrolling a list is not a click on the item it started on.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (pressed == null) return;
+        pressed.Pressed = false;
+        pressed = null;
     }
 
     public void ButtonInput(InputState input, UiElement? ui)

@@ -116,6 +116,9 @@ public sealed class Scene
     /// <summary>The button under the pointer, for the host's hover look and tooltip.</summary>
     public UiButton? HoveredButton => Interface.Hovered;
 
+    /// <summary>Forgets the button press in progress: releasing the pointer then clicks nothing.</summary>
+    public void CancelButtonPress() => Interface.CancelPress();
+
     /// <summary>The entity whose collider is under the pointer this frame, if any.</summary>
     public Entity? PointerEntity => Pointer.Target;
 

@@ -26,9 +26,6 @@ public sealed class InputState
     public bool SecondaryHeld;
     public float Wheel;
 
-    /// <summary>Characters typed this frame, in order (for naming a room).</summary>
-    public string TypedText = "";
-
     /// <summary>Modifier keys held this frame (either side).</summary>
     public bool CtrlHeld;
     public bool ShiftHeld;
@@ -40,17 +37,50 @@ public sealed class InputState
     public Vector2 Touch0Screen;
 
     private readonly HashSet<Key> pressed = new();
+    private char[] typed = new char[16];
+    private int typedCount;
 
     public bool KeyPressed(Key key) => pressed.Contains(key);
     public void PressKey(Key key) => pressed.Add(key);
 
-    /// <summary>Clears this frame's edges (button and key presses), keeping what is held.</summary>
+    /// <summary>Characters typed this frame, in order (text, not keys: layout and shift applied).</summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+
+    /// <summary>Adds one typed character; control characters are keys, not text, and are dropped.</summary>
+    public void TypeChar(char c)
+    {
+        if (char.IsControl(c)) return;
+        if (typedCount == typed.Length) Array.Resize(ref typed, typed.Length * 2);
+        typed[typedCount++] = c;
+    }
+
+    /// <summary>Adds a typed Unicode code point (as the desktop's keyboard reports them).</summary>
+    public void TypeCodePoint(int codePoint)
+    {
+        if (codePoint <= 0 || codePoint > 0x10FFFF || codePoint is >= 0xD800 and <= 0xDFFF) return;
+        if (codePoint < 0x10000)
+        {
+            TypeChar((char)codePoint);
+            return;
+        }
+        int v = codePoint - 0x10000;
+        TypeChar((char)(0xD800 + (v >> 10)));
+        TypeChar((char)(0xDC00 + (v & 0x3FF)));
+    }
+
+    /// <summary>Types a whole string in this frame (scripted input).</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) TypeChar(c);
+    }
+
+    /// <summary>Clears this frame's edges (button and key presses, typed text), keeping what is held.</summary>
     public void EndFrame()
     {
         PrimaryDown = PrimaryUp = SecondaryDown = SecondaryUp = false;
         Wheel = 0;
-        TypedText = "";
         pressed.Clear();
+        typedCount = 0;
         if (Touch0Phase is TouchPhase.Ended or TouchPhase.Canceled) TouchCount = 0;
         else if (Touch0Phase == TouchPhase.Began) Touch0Phase = TouchPhase.Stationary;
     }

@@ -233,6 +233,8 @@ public static class RoomReader
                 int cam = room["mainCamera"]?.GetValue<int>() ?? -1;
                 scene.MainCamera = cam >= 0 && cam < components.Length ? components[cam] as Rendering.Camera : scene.MainCamera;
 
+                // Nothing is in the world now: bodies come up numbered as in a new world.
+                SolverState.FreshBroadPhase(scene.Physics.RawWorld);
                 // Up again, in the saved order: bodies, colliders, joints, then behaviours (quietly).
                 for (int i = 0; i < entities.Length; i++)
                     entities[i]!.SetActiveRaw(entityNodes[i]!["active"]!.GetValue<bool>());
@@ -267,6 +269,7 @@ public static class RoomReader
                 }
                 var physics = (JsonObject)room["physics"]!;
                 if (physics["contacts"] is JsonArray contacts) SolverState.RestoreContacts(scene.Physics.RawWorld, contacts, codec);
+                if (physics["lastStepRate"] is { } rate) SolverState.SetLastStepRate(scene.Physics.RawWorld, ValueCodec.ReadFloat(rate));
                 long step = long.Parse(physics["step"]!.GetValue<string>(), CultureInfo.InvariantCulture);
                 scene.Physics.StepIndex = step;
                 scene.Physics.Contacts.RestoreTouching(Arr(physics, "touching").Select(p => ulong.Parse(p!.GetValue<string>(), CultureInfo.InvariantCulture)), step);
@@ -390,6 +393,9 @@ public static class RoomReader
             body.AngularVelocity = ValueCodec.ReadFloat(b["spin"]);
             if (!(b["awake"]?.GetValue<bool>() ?? true)) body.Awake = false;
             else if (b["rest"] is { } rest) SolverState.SetSleepTime(body, ValueCodec.ReadFloat(rest));
+            // Through the component, so a step split in parts gives the push in each part too.
+            if (b["force"] is { } force) rb.AddForce(Vec(force));
+            if (b["torque"] is { } torque) rb.AddTorque(ValueCodec.ReadFloat(torque));
         }
 
         private static Dictionary<string, object> AssetIndex(Scene scene)

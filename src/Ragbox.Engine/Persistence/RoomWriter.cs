@@ -117,6 +117,7 @@ public static class RoomWriter
                 ["step"] = scene.Physics.StepIndex.ToString(CultureInfo.InvariantCulture),
                 ["touching"] = touching,
                 ["contacts"] = SolverState.Contacts(scene.Physics.RawWorld, codec),
+                ["lastStepRate"] = ValueCodec.Number(SolverState.LastStepRate(scene.Physics.RawWorld)),
             },
             ["pointerTarget"] = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
             ["mainCamera"] = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
@@ -163,6 +164,13 @@ public static class RoomWriter
                     ["rest"] = ValueCodec.Number(SolverState.SleepTime(b)),
                     ["enabled"] = b.Enabled,
                 };
+                // Pushes given since the last step (a frame with no physics step keeps them for the next).
+                var (force, torque) = SolverState.PendingForce(b);
+                if (force != System.Numerics.Vector2.Zero || torque != 0)
+                {
+                    o["body"]!["force"] = Vec(force);
+                    o["body"]!["torque"] = ValueCodec.Number(torque);
+                }
                 break;
             }
             case Collider col:

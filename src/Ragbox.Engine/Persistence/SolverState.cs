@@ -25,16 +25,91 @@ internal static class SolverState
     private static readonly FieldInfo? touching = typeof(Contact).GetField("<IsTouching>k__BackingField", Private);
     private static readonly MethodInfo? findNewContacts = typeof(ContactManager).GetMethod("FindNewContacts", Private | BindingFlags.Public);
 
+    private static readonly FieldInfo? broadTree = FieldOf(typeof(DynamicTreeBroadPhase), "_tree");
+    private static readonly FieldInfo? broadProxies = FieldOf(typeof(DynamicTreeBroadPhase), "_proxyCount");
+    private static readonly FieldInfo? broadMoves = FieldOf(typeof(DynamicTreeBroadPhase), "_moveCount");
+    private static readonly FieldInfo? broadPairs = FieldOf(typeof(DynamicTreeBroadPhase), "_pairCount");
+
+    /// <summary>
+    /// Gives an emptied broad phase a fresh tree, so bodies built again get their proxy numbers in
+    /// the order of a new world. The tree hands out freed numbers last-freed first, so a world
+    /// taken down and built again would number its proxies backwards, every touching pair would
+    /// list its two fixtures the other way round, and the solver would go through the contacts in
+    /// another order than the original room: a small difference in the first step that grows.
+    /// Does nothing while any proxy is still in the tree.
+    /// </summary>
+    public static void FreshBroadPhase(World world)
+    {
+        if (world.ContactManager.BroadPhase is not DynamicTreeBroadPhase bp || broadTree == null || broadProxies == null) return;
+        if (broadProxies.GetValue(bp) is not int count || count != 0) return;
+        if (broadTree.GetValue(bp) is not { } tree) return;
+        if (Activator.CreateInstance(tree.GetType(), nonPublic: true) is not { } fresh) return;
+        broadTree.SetValue(bp, fresh);
+        broadMoves?.SetValue(bp, 0);
+        broadPairs?.SetValue(bp, 0);
+    }
+
+    // Private fields may sit on a base class, where GetField on the derived type does not look.
+    private static FieldInfo? FieldOf(Type type, string name)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (t.GetField(name, Private | BindingFlags.DeclaredOnly) is { } f) return f;
+        return null;
+    }
+
+    // One over the last step's length: the solver scales the impulses it starts a step from by how
+    // the step compares with the last one, and a world that never stepped starts them from zero.
+    private static readonly FieldInfo? lastStepRate = FieldOf(typeof(World), "_invDt0");
+
+    public static float LastStepRate(World w) => lastStepRate?.GetValue(w) is float f ? f : 0;
+
+    public static void SetLastStepRate(World w, float rate)
+    {
+        if (float.IsFinite(rate) && rate >= 0) lastStepRate?.SetValue(w, rate);
+    }
+
+    private static readonly FieldInfo? bodyForce = FieldOf(typeof(Body), "_force");
+    private static readonly FieldInfo? bodyTorque = FieldOf(typeof(Body), "_torque");
+
+    /// <summary>Force and torque given to a body for its next step, not yet applied.</summary>
+    public static (System.Numerics.Vector2 force, float torque) PendingForce(Body b) =>
+        (bodyForce?.GetValue(b) is nkast.Aether.Physics2D.Common.Vector2 f ? new System.Numerics.Vector2(f.X, f.Y) : default,
+         bodyTorque?.GetValue(b) is float t ? t : 0);
+
     public static float SleepTime(Body b) => sleepTime?.GetValue(b) is float f ? f : 0;
     public static void SetSleepTime(Body b, float t) => sleepTime?.SetValue(b, t);
 
-    public static JsonNode? JointImpulses(Joint? j, SaveCodec codec) => j switch
+    // Whether a limit held in the last step: the solver keeps a limit's impulse only while the
+    // limit stays in the same state, so a loaded joint at its limit must know it already was.
+    private static readonly FieldInfo? hingeLimitState = FieldOf(typeof(RevoluteJoint), "_limitState");
+    private static readonly FieldInfo? ropeLimitState = FieldOf(typeof(RopeJoint), "_state");
+
+    public static JsonNode? JointImpulses(Joint? j, SaveCodec codec)
     {
-        RevoluteJoint r when hingeImpulse != null && hingeMotorImpulse != null =>
-            new JsonObject { ["impulse"] = (JsonNode?)codec.Write(hingeImpulse.GetValue(r), hingeImpulse.FieldType, "hinge"), ["motor"] = ValueCodec.Number((float)hingeMotorImpulse.GetValue(r)!) },
-        RopeJoint r when ropeImpulse != null => new JsonObject { ["impulse"] = ValueCodec.Number((float)ropeImpulse.GetValue(r)!) },
-        _ => null,
-    };
+        switch (j)
+        {
+            case RevoluteJoint r when hingeImpulse != null && hingeMotorImpulse != null:
+            {
+                var o = new JsonObject { ["impulse"] = (JsonNode?)codec.Write(hingeImpulse.GetValue(r), hingeImpulse.FieldType, "hinge"), ["motor"] = ValueCodec.Number((float)hingeMotorImpulse.GetValue(r)!) };
+                if (hingeLimitState?.GetValue(r) is { } state) o["limit"] = Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture);
+                return o;
+            }
+            case RopeJoint r when ropeImpulse != null:
+            {
+                var o = new JsonObject { ["impulse"] = ValueCodec.Number((float)ropeImpulse.GetValue(r)!) };
+                if (ropeLimitState?.GetValue(r) is { } state) o["limit"] = Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture);
+                return o;
+            }
+            default:
+                return null;
+        }
+    }
+
+    private static void SetLimitState(FieldInfo? field, Joint j, JsonNode? value)
+    {
+        if (field == null || value is not JsonValue v || !v.TryGetValue(out int state)) return;
+        if (field.FieldType.IsEnum && Enum.IsDefined(field.FieldType, state)) field.SetValue(j, Enum.ToObject(field.FieldType, state));
+    }
 
     public static void SetJointImpulses(Joint? j, JsonObject o, LoadCodec codec)
     {
@@ -43,9 +118,11 @@ internal static class SolverState
             case RevoluteJoint r when hingeImpulse != null && hingeMotorImpulse != null:
                 if (codec.TryRead(o["impulse"], hingeImpulse.FieldType, out var v)) hingeImpulse.SetValue(r, v);
                 hingeMotorImpulse.SetValue(r, ValueCodec.ReadFloat(o["motor"]));
+                SetLimitState(hingeLimitState, r, o["limit"]);
                 break;
             case RopeJoint r when ropeImpulse != null:
                 ropeImpulse.SetValue(r, ValueCodec.ReadFloat(o["impulse"]));
+                SetLimitState(ropeLimitState, r, o["limit"]);
                 break;
         }
     }

@@ -9,6 +9,12 @@ namespace Ragbox.Engine.Physics;
 /// the rotation of this body relative to the connected one, in degrees, 0 as built. A hinge
 /// whose reaction force passes <see cref="BreakForce"/> breaks: components on this entity hear
 /// <see cref="Component.OnJointBroke"/> once, and the hinge component is gone.
+///
+/// A hinge with a finite <see cref="MaxForce"/> gives instead of holding rigidly: the connected
+/// body's anchor point is drawn to this body's anchor by a stiff, damped spring that never pulls
+/// harder than that, and turns freely (limits and motor do not apply). It is meant for a hinge on
+/// a body moved by position, such as a drag anchor: it leads the spring by the body's speed, so the
+/// held point keeps up with a steady move instead of trailing behind it.
 /// </summary>
 public sealed class HingeJoint : JointBase
 {
@@ -23,8 +29,18 @@ public sealed class HingeJoint : JointBase
     public float LowerAngle;
     public float UpperAngle;
 
-    /// <summary>Reaction force in newtons above which the joint breaks.</summary>
-    public float BreakForce = float.PositiveInfinity;
+    private float breakForce = float.PositiveInfinity;
+
+    /// <summary>Reaction force in newtons above which the joint breaks; may change while it is simulated.</summary>
+    public float BreakForce
+    {
+        get => breakForce;
+        set
+        {
+            breakForce = value;
+            if (joint != null) joint.Breakpoint = float.IsPositiveInfinity(value) ? float.MaxValue : value;
+        }
+    }
 
     public bool CollideConnected;
 
@@ -34,6 +50,33 @@ public sealed class HingeJoint : JointBase
     /// <summary>The frame of the live joint: Aether's local anchors and reference angle in radians.</summary>
     internal (Vector2 localA, Vector2 localB, float referenceAngle)? BuiltFrame =>
         joint is RevoluteJoint r ? (r.LocalAnchorA.ToN(), r.LocalAnchorB.ToN(), r.ReferenceAngle) : null;
+
+    private float maxForce = float.PositiveInfinity;
+    [Transient] private Vector2 leadVelocity;
+
+    /// <summary>Largest force the hinge passes on, in newtons; infinite (the default) is a rigid pin. May change while it is simulated, but not between rigid and giving.</summary>
+    public float MaxForce
+    {
+        get => maxForce;
+        set
+        {
+            maxForce = value;
+            if (joint is FixedMouseJoint m && float.IsFinite(value)) m.MaxForce = value;
+        }
+    }
+
+    /// <summary>For a hinge that gives: how quickly its spring closes a gap, in hertz.</summary>
+    public float GiveFrequency = 12f;
+
+    /// <summary>For a hinge that gives: the spring's damping ratio (1 closes a gap without overshoot).</summary>
+    public float GiveDamping = 1f;
+
+    /// <summary>
+    /// For a hinge that gives: the longest gap, in units, the spring pulls across on top of its
+    /// lead. A held point left behind by a sudden move catches up at a
+    /// steady pace instead of being slung past its anchor.
+    /// </summary>
+    public float GiveLeash = 0.6f;
 
     private bool useMotor;
     private float motorSpeed;
@@ -87,6 +130,19 @@ public sealed class HingeJoint : JointBase
     private protected override Joint? CreateJoint(RigidBody own, RigidBody other)
     {
         var worldAnchor = Entity.TransformPoint(Anchor);
+        if (float.IsFinite(maxForce))
+        {
+            if (AutoConfigureConnectedAnchor) ConnectedAnchor = other.Entity.InverseTransformPoint(worldAnchor);
+            var pull = new FixedMouseJoint(other.body!, other.Entity.TransformPoint(ConnectedAnchor).ToA())
+            {
+                MaxForce = maxForce,
+                Frequency = GiveFrequency,
+                DampingRatio = GiveDamping,
+            };
+            if (!float.IsPositiveInfinity(breakForce)) pull.Breakpoint = breakForce;
+            Scene.Physics.Giving(this);
+            return pull;
+        }
         var otherWorld = AutoConfigureConnectedAnchor ? worldAnchor : other.Entity.TransformPoint(ConnectedAnchor);
         var a = other.body!;
         var b = own.body!;
@@ -112,7 +168,33 @@ public sealed class HingeJoint : JointBase
             restoredFrame = null;
         }
         if (UseLimits) j.SetLimits(LowerAngle * AetherConvert.Deg2Rad, UpperAngle * AetherConvert.Deg2Rad);
-        if (!float.IsPositiveInfinity(BreakForce)) j.Breakpoint = BreakForce;
+        if (!float.IsPositiveInfinity(breakForce)) j.Breakpoint = breakForce;
         return j;
+    }
+
+    /// <summary>
+    /// Before a step (or part of a split step) of <paramref name="dt"/>: a hinge that gives aims
+    /// its spring ahead of this body's anchor by the distance the spring would trail at the
+    /// anchor's speed, so at a steady speed the held point stays on the anchor. False once the hinge no longer gives (rebuilt rigid, gone).
+    /// </summary>
+    internal bool AimGive(float dt)
+    {
+        if (joint is not FixedMouseJoint m || Entity.Body?.body is not { } own) return false;
+        // A body moved by position once per frame goes in uneven steps when frames and physics
+        // steps do not line up (one frame's way in one step, two in the next): aim by the mean.
+        leadVelocity = (leadVelocity + own.LinearVelocity.ToN()) * 0.5f;
+        var v = leadVelocity;
+        // From the body, not the entity: within a split step the entity is not moved yet.
+        var anchorNow = own.GetWorldPoint(Anchor.ToA()).ToN();
+        float w = 2 * MathF.PI * GiveFrequency;
+        // Aether's soft point constraint closes a gap C at w²/(2ζw + h·w²) per second.
+        float trail = (2 * GiveDamping * w + dt * w * w) / (w * w);
+        var aim = anchorNow + v * trail;
+        var point = m.BodyA.GetWorldPoint(m.LocalAnchorA).ToN();
+        var gap = aim - point;
+        float longest = v.Length() * trail + GiveLeash;
+        if (gap.LengthSquared() > longest * longest) aim = point + gap * (longest / gap.Length());
+        m.WorldAnchorB = aim.ToA();
+        return true;
     }
 }

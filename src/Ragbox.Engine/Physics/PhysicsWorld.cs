@@ -23,6 +23,9 @@ public sealed class PhysicsWorld
     private readonly ContactReports contacts;
     private readonly PhysicsQueries queries;
     private readonly PointerTargeting pointer;
+    private readonly StepSplitter splitter = new();
+    private readonly List<HingeJoint> giving = new();
+    private readonly Action<float> aimGiving;
     private int nextColliderId;
     private long stepIndex;
 
@@ -36,6 +39,7 @@ public sealed class PhysicsWorld
         world.ContactManager.PostSolve += contacts.PostSolve;
         queries = new PhysicsQueries(world);
         pointer = new PointerTargeting(queries);
+        aimGiving = AimGiving;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -99,6 +103,8 @@ public sealed class PhysicsWorld
     internal void Track(RigidBody rb) => poses.Track(rb);
     internal void Untrack(RigidBody rb) => poses.Untrack(rb);
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
+    internal void Pushed(RigidBody rb) => splitter.Pushed(rb);
+    internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
     internal void OnEntityReparented() => poses.OnReparented();
@@ -141,6 +147,12 @@ public sealed class PhysicsWorld
 
     // ---- the step --------------------------------------------------------------------------
 
+    /// <summary>
+    /// Stopwatch ticks spent inside the physics solver so far, for profiles. Measured, never read
+    /// by rules, so it costs the simulation nothing in determinism.
+    /// </summary>
+    public long StepTicks { get; private set; }
+
     internal void Step(float dt)
     {
         rescaling.Apply();
@@ -148,9 +160,15 @@ public sealed class PhysicsWorld
         poses.CaptureVelocities();
         contacts.BeginStep(stepIndex + 1);
 
+        int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
-        try { world.Step(dt); }
-        finally { InStep = false; }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { splitter.Run(world, dt, parts, aimGiving); }
+        finally
+        {
+            InStep = false;
+            StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
         stepIndex++;
 
         poses.AfterStep();
@@ -158,6 +176,12 @@ public sealed class PhysicsWorld
         jointBreaks.Report();
         contacts.Gather(world, stepIndex);
         contacts.Deliver();
+    }
+
+    private void AimGiving(float dt)
+    {
+        for (int i = giving.Count - 1; i >= 0; i--)
+            if (!giving[i].AimGive(dt)) giving.RemoveAt(i);
     }
 
     // ---- queries ---------------------------------------------------------------------------

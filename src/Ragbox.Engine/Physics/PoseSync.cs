@@ -70,7 +70,12 @@ internal sealed class PoseSync
     /// <summary>Moves the bodies under an entity to where the entity now is.</summary>
     public static void Teleport(Entity e)
     {
-        if (e.Body?.body is { } b) b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+        if (e.Body?.body is { } b)
+        {
+            b.SetTransform(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad);
+            // A sleeping body put somewhere else must not hang there asleep.
+            if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static) b.Awake = true;
+        }
         var comps = e.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c) c.SyncStatic();
@@ -88,6 +93,20 @@ internal sealed class PoseSync
     {
         for (int i = 0; i < moveRequests.Count; i++) moveRequests[i].AfterStep();
         moveRequests.Clear();
+    }
+
+    /// <summary>Speed of the fastest awake moving body, in units per second.</summary>
+    public float FastestSpeed()
+    {
+        float most = 0;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var b = moving[i].body;
+            if (b == null || !b.Awake) continue;
+            float v = b.LinearVelocity.LengthSquared();
+            if (v > most) most = v;
+        }
+        return MathF.Sqrt(most);
     }
 
     /// <summary>Remembers each moving body's velocity as the step begins, for rules that judge a hit by it.</summary>

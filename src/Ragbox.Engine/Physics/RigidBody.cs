@@ -1,5 +1,6 @@
 using Ragbox.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Ragbox.Engine.Physics;
@@ -33,11 +34,18 @@ public sealed class RigidBody : Component
     [Transient] private bool hasMoveTarget;
     [Transient] private Vector2 moveTarget;
     [Transient] internal List<JointBase>? connectedJoints;
+    // What was pushed for the next step, so a split step can push again in each part.
+    [Transient] private AVector2 stepForce;
+    [Transient] private float stepTorque;
+    [Transient] private bool pushed;
     [Transient] internal Vector2 velocityBeforeStep;
     [Transient] internal int depth;      // parents above this entity, for the write-back order
     [Transient] internal bool underBody; // an ancestor entity carries a body
 
     internal override ActivationStage Stage => ActivationStage.Body;
+
+    /// <summary>The body is simulated now; a body that has been still for a while sleeps until something acts on it.</summary>
+    public bool IsAwake => body is { Enabled: true, Awake: true };
 
     /// <summary>The physics body exists (the entity is active and not removed).</summary>
     public bool IsSimulated => body != null && body.Enabled;
@@ -176,19 +184,47 @@ public sealed class RigidBody : Component
     {
         if (body == null || Kind != BodyKind.Dynamic) return;
         body.ApplyForce(force.ToA());
+        NoteForce(force.ToA(), 0);
     }
 
     /// <summary>Adds a force at a world point (it also turns the body).</summary>
     public void AddForceAtPosition(Vector2 force, Vector2 point)
     {
         if (body == null || Kind != BodyKind.Dynamic) return;
-        body.ApplyForce(force.ToA(), point.ToA());
+        var f = force.ToA();
+        var arm = point.ToA() - body.WorldCenter;
+        body.ApplyForce(f, point.ToA());
+        NoteForce(f, arm.X * f.Y - arm.Y * f.X);
     }
 
     public void AddTorque(float torque)
     {
         if (body == null || Kind != BodyKind.Dynamic) return;
         body.ApplyTorque(torque);
+        NoteForce(default, torque);
+    }
+
+    private void NoteForce(AVector2 force, float torque)
+    {
+        stepForce += force;
+        stepTorque += torque;
+        if (pushed) return;
+        pushed = true;
+        Scene.Physics.Pushed(this);
+    }
+
+    internal void ReapplyStepForce()
+    {
+        if (body == null) return;
+        body.ApplyForce(stepForce);
+        body.ApplyTorque(stepTorque);
+    }
+
+    internal void ClearStepForce()
+    {
+        stepForce = default;
+        stepTorque = 0;
+        pushed = false;
     }
 
     /// <summary>For kinematic bodies: arrive at <paramref name="target"/> during the next physics step.</summary>

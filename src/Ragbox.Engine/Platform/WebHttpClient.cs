@@ -70,12 +70,14 @@ public sealed class WebHttpClient : IHttpClient, IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             if (!string.IsNullOrEmpty(headerName) && SameSite(origin, uri))
             {
-                // Add validates name and value (no line breaks), unlike TryAddWithoutValidation.
-                try { request.Headers.Add(headerName, headerValue ?? ""); }
-                catch (Exception ex) when (ex is FormatException or InvalidOperationException)
-                {
-                    return HttpResult.Failure($"bad header '{Shorten(headerName)}': {ex.Message}");
-                }
+                // Sent as given: some servers expect a value the client's parser rejects (a
+                // User-Agent with spaces around its slashes). What can split or forge a header
+                // line is refused here instead, before anything is sent.
+                if (HeaderProblem(headerName, headerValue) is { } problem)
+                    return HttpResult.Failure($"bad header '{Shorten(headerName)}': {problem}");
+                request.Headers.Remove(headerName);
+                if (!request.Headers.TryAddWithoutValidation(headerName, headerValue ?? ""))
+                    return HttpResult.Failure($"bad header '{Shorten(headerName)}': not a request header");
             }
 
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -101,6 +103,24 @@ public sealed class WebHttpClient : IHttpClient, IDisposable
             return body != null ? HttpResult.Success(body) : HttpResult.Failure($"body is over the {maxBytes} byte cap");
         }
     }
+
+    /// <summary>
+    /// Why a header cannot be sent, or null: the name must be a plain token, the value must hold
+    /// no control character (a line break in it would start a header of the value's choosing).
+    /// </summary>
+    public static string? HeaderProblem(string name, string? value)
+    {
+        if (string.IsNullOrEmpty(name)) return "empty name";
+        foreach (char c in name)
+            if (!IsTokenChar(c)) return "the name is not a token";
+        foreach (char c in value ?? "")
+            if ((c < ' ' && c != '\t') || c > '~') return "the value holds a control or non-ASCII character";
+        return null;
+    }
+
+    private static bool IsTokenChar(char c) =>
+        c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
+            or '!' or '#' or '$' or '%' or '&' or '\'' or '*' or '+' or '-' or '.' or '^' or '_' or '`' or '|' or '~';
 
     private static bool SameSite(Uri a, Uri b) =>
         a.Scheme == b.Scheme && a.Port == b.Port && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase);

@@ -22,6 +22,18 @@ public sealed class UiElement : Component
     public Rgba TextColor = Rgba.White;
     public int Order;
 
+    /// <summary>Where the text sits across the element: 0 left, 0.5 centred, 1 right.</summary>
+    public float TextAlign = 0.5f;
+
+    /// <summary>Space kept free at the left and right of the text, in reference units.</summary>
+    public float TextInset;
+
+    /// <summary>
+    /// Descendants show and take the pointer only inside this element's rectangle (a scrolled
+    /// list); the element itself is not clipped by this.
+    /// </summary>
+    public bool ClipChildren;
+
     /// <summary>Images and buttons hide the world from the pointer; turn off for decorations.</summary>
     public bool BlocksPointer = true;
 

@@ -7,6 +7,16 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 {
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+
+    public bool Overlaps(UiRect o) => X < o.X + o.Width && o.X < X + Width && Y < o.Y + o.Height && o.Y < Y + Height;
+
+    /// <summary>The common part of two rectangles; empty (zero size) when they do not meet.</summary>
+    public UiRect Intersect(UiRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(X + Width, o.X + o.Width), y1 = MathF.Min(Y + Height, o.Y + o.Height);
+        return new UiRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
 }
 
 /// <summary>
@@ -49,6 +59,32 @@ public readonly struct UiLayout
         var p = PivotPoint(u);
         var size = PixelSize(u);
         return new UiRect(p.X - u.Pivot.X * size.X, p.Y - (1f - u.Pivot.Y) * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The window rectangle the element may show in, when an ancestor clips its children
+    /// (several clipping ancestors: the common part); false when nothing clips it.
+    /// </summary>
+    public bool ClipRect(UiElement u, out UiRect clip)
+    {
+        clip = default;
+        bool clipped = false;
+        for (var e = u.Entity.Parent; e != null; e = e.Parent)
+        {
+            var p = e.GetComponent<UiElement>();
+            if (p == null || !p.ClipChildren) continue;
+            var r = Bounds(p);
+            clip = clipped ? clip.Intersect(r) : r;
+            clipped = true;
+        }
+        return clipped;
+    }
+
+    /// <summary>The part of the element the player can see and point at: its bounds, cut by any clipping ancestor.</summary>
+    public UiRect VisibleBounds(UiElement u)
+    {
+        var b = Bounds(u);
+        return ClipRect(u, out var clip) ? b.Intersect(clip) : b;
     }
 
     private UiRect ParentFrame(UiElement u)

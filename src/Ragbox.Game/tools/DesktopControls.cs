@@ -7,7 +7,8 @@ namespace Ragbox.Game.Tools;
 
 /// <summary>
 /// What desktop players expect beyond the toolbar: the wheel zooms, a right-button drag pans,
-/// Escape returns to the menu. Same limits as the toolbar's zoom and pan.
+/// Escape closes the item list when it is open and otherwise returns to the menu. Same limits
+/// as the toolbar's zoom and pan. Over the interface the wheel is the interface's (it scrolls lists).
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -29,7 +30,10 @@ public sealed class DesktopControls : Component
 
         if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
-            Scene.Services.Loader?.LoadScene(MenuSceneIndex);
+            if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
+                close.OnClickXButton();
+            else
+                Scene.Services.Loader?.LoadScene(MenuSceneIndex);
             return;
         }
 

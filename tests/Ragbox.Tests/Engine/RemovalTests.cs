@@ -110,7 +110,7 @@ public class RemovalTests
         var s = h.Scene;
         var doomed = new List<Entity>();
         var counters = new List<Counter>();
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 200; i++)
         {
             var e = s.CreateEntity("doomed" + i);
             counters.Add(e.AddComponent(new Counter()));
@@ -120,11 +120,13 @@ public class RemovalTests
             counters.Add(part.AddComponent(new Counter()));
             doomed.Add(e);
         }
-        for (int i = 0; i < 20; i++) s.Remove(doomed[i]); // warm up
+        // Warm up with as many removals as are measured, so pools here and in the physics library
+        // have grown to their size before counting.
+        for (int i = 0; i < 100; i++) s.Remove(doomed[i]);
         h.Step();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 20; i < doomed.Count; i++) s.Remove(doomed[i]);
+        for (int i = 100; i < doomed.Count; i++) s.Remove(doomed[i]);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated < 256, $"{allocated} bytes allocated removing 100 entities with a child each");

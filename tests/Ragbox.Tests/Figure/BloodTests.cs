@@ -45,4 +45,39 @@ public class BloodTests
         Assert.InRange(lived, 2.0, 2.0 + 2 * SceneHarness.Frame);
         h.AssertNoErrors();
     }
+
+    /// <summary>Where each droplet of a splash made at the same spot flies in the first 10 frames, and how big it is.</summary>
+    private static (Vector2 at, float size)[] Droplets(ulong seed)
+    {
+        var h = SceneHarness.Play(seed: seed);
+        var figure = h.PlaceFigure("Stick3", new Vector2(0, -4));
+        h.Step(30);
+        // A joint giving way bleeds at the torso, as a violent throw does.
+        SceneHarness.StickOf(figure).BrokeJoint();
+        h.Step(10);
+        var splash = h.Scene.Roots.Single(e => e.Name == "blood(Clone)");
+        return splash.GetComponent<blood>()!.childrens.Select(c => (c.Entity.Position, c.Entity.LocalScale.X)).ToArray();
+    }
+
+    [Theory]
+    [InlineData(99UL, 100UL)]
+    [InlineData(1UL, 2UL)]
+    [InlineData(0UL, ulong.MaxValue)]
+    public void The_seed_decides_how_the_droplets_fly_and_one_seed_replays_them_exactly(ulong seed, ulong other)
+    {
+        var a = Droplets(seed);
+        var again = Droplets(seed);
+        var b = Droplets(other);
+        Assert.Equal(a, again);
+        Assert.Equal(a.Length, b.Length);
+        // Most droplets land clearly elsewhere (more than a droplet's size) and come in other sizes.
+        int moved = a.Zip(b).Count(p => Vector2.Distance(p.First.at, p.Second.at) > 0.05f);
+        int resized = a.Zip(b).Count(p => MathF.Abs(p.First.size - p.Second.size) > 0.01f);
+        Assert.True(moved >= a.Length / 2, $"seeds {seed} and {other}: only {moved} of {a.Length} droplets flew elsewhere");
+        Assert.True(resized >= a.Length / 2, $"seeds {seed} and {other}: only {resized} of {a.Length} droplets differ in size");
+        // Both splashes burst where the torso was.
+        var centre = a.Aggregate(Vector2.Zero, (s, p) => s + p.at) / a.Length;
+        var centreB = b.Aggregate(Vector2.Zero, (s, p) => s + p.at) / b.Length;
+        Assert.True(Vector2.Distance(centre, centreB) < 1.5f, $"the splashes burst in different places: {centre} and {centreB}");
+    }
 }

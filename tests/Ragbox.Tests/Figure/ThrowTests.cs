@@ -65,11 +65,15 @@ public class ThrowTests
         h.DragTo(new Vector2(10, 2), 20);
         int cries = h.Audio.History.Count(p => p.Clip is "cry1" or "cry2");
         h.DragTo(new Vector2(25, 2), 4); // a fast swing towards the right wall
+        Assert.True(s.joint, "whole in the hand");
         h.ReleaseAt(new Vector2(25, 2));
         int frames = 0;
         while (s.joint && frames++ < 120) h.Step();
 
         Assert.False(s.joint, "a joint broke against the wall");
+        // It broke there: a part of it is at the wall.
+        float nearest = s.childrens.Max(c => c.Entity.Position.X);
+        Assert.True(nearest > RoomBuilder.WallInnerX - 1.5f, $"broke at x = {nearest}, the wall is at {RoomBuilder.WallInnerX}");
         Assert.False(s.stay);
         Assert.True(s.timer);
         Assert.True(h.Audio.History.Count(p => p.Clip is "cry1" or "cry2") > cries);
@@ -77,6 +81,31 @@ public class ThrowTests
         h.StepSeconds(2.1f);
         Assert.False(root.IsAlive);
         h.AssertNoErrors();
+    }
+
+    [Theory]
+    // flick length (units) over frames, least speed the figure keeps on release
+    [InlineData(16f, 8, 100f)]
+    [InlineData(25f, 10, 140f)]
+    public void A_fast_flick_throws_every_kind_at_the_flick_speed(float length, int frames, float least)
+    {
+        foreach (var kind in Ragbox.Game.Content.Scenes.GameScenes.FigureKinds)
+        {
+            var (h, s) = Standing(kind, -12);
+            var chest = s.childrens[1].Entity;
+            h.PressAt(chest.Position);
+            h.DragTo(new Vector2(-12, 4), 60);
+            h.Step(40);
+            h.DragTo(new Vector2(-12 + length, 4), frames);
+            float flick = length / frames * 60f;
+            h.ReleaseAt(new Vector2(-12 + length, 4));
+            h.Step(2);
+            // Measured just after the release: it flies on at the flick's speed.
+            float speed = ThrowRig.Velocity(s).X;
+            Assert.True(speed >= least && speed <= flick * 1.3f, $"{kind}: flick {flick:0} units/s, flies at {speed:0.0}");
+            Assert.True(s.joint, $"{kind}: torn by the flick");
+            h.AssertNoErrors();
+        }
     }
 
     [Fact]

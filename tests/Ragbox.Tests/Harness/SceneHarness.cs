@@ -3,6 +3,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
 using Ragbox.Engine.Platform;
+using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Scenes;
 using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
@@ -49,10 +50,10 @@ public sealed class SceneHarness
     /// <summary>The real play scene; optionally without the figures that stand in it at start.</summary>
     public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1,
         RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null,
-        Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
+        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
     {
         var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader, rooms);
-        var scene = PlayScene.Build(services, startingFigures);
+        var scene = PlayScene.Build(services, startingFigures, catalogue);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
 
@@ -67,6 +68,9 @@ public sealed class SceneHarness
     }
 
     public display Display => Scene.MainCamera!.Entity.GetComponent<display>()!;
+
+    /// <summary>The drag anchor's hinge: what it holds is what the player holds.</summary>
+    public Ragbox.Engine.Physics.HingeJoint Anchor() => Display.mouseHinge!.GetComponent<Ragbox.Engine.Physics.HingeJoint>()!;
 
     public void Step(int frames = 1)
     {
@@ -132,11 +136,31 @@ public sealed class SceneHarness
     }
 
     /// <summary>Window point at the centre of an interface element.</summary>
-    public Vector2 ScreenOf(Entity ui) => Scene.InterfaceLayout().Bounds(ui.GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
+    public Vector2 ScreenOf(Entity ui) => Scene.InterfaceLayout().Bounds(ui.GetComponent<UiElement>()!).Center;
 
-    /// <summary>Clicks an interface element with the mouse: hover, press, release.</summary>
-    public void Click(Entity ui)
+    /// <summary>
+    /// Scrolls the list an element sits in (if any) so the element is in the middle of its
+    /// window, as a player scrolls to what they want before clicking it.
+    /// </summary>
+    public void Reveal(Entity ui)
     {
+        for (var e = ui.Parent; e != null; e = e.Parent)
+        {
+            if (e.GetComponent<UiScrollView>() is not { Content: { } content } scroll) continue;
+            // Offsets of the element within the scrolled content (y grows downwards there).
+            float y = 0f;
+            for (var c = ui; c != null && c != content.Entity; c = c.Parent)
+                y += c.GetComponent<UiElement>()?.Position.Y ?? 0f;
+            scroll.ScrollTo(-y - scroll.ViewHeight / 2);
+            Step();
+            return;
+        }
+    }
+
+    /// <summary>Clicks an interface element with the mouse: scrolls it into view (unless told not to), hovers, presses, releases.</summary>
+    public void Click(Entity ui, bool reveal = true)
+    {
+        if (reveal) Reveal(ui);
         var p = ScreenOf(ui);
         Input.MoveTo(p);
         Step();

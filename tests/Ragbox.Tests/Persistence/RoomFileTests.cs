@@ -151,7 +151,8 @@ public sealed class RoomFileTests : IDisposable
         SceneHarness.StickOf(fig).minusHealth(2); // a 0.1 s cool-down routine
         h.Step(3);
         var room = RoomWriter.Capture(h.Scene);
-        var routine = (JsonObject)((JsonArray)room["routines"]!).Single()!;
+        // The figure's other routines (its health bar's) keep their code; only the cool-down's is changed.
+        var routine = (JsonObject)((JsonArray)room["routines"]!).Single(r => r!["method"]!.GetValue<string>().Contains("WaitAndCanMinus"))!;
         routine["code"] = "0000000000000000"; // as if written by an older game
 
         SceneHarness? loaded = null;

@@ -53,7 +53,7 @@ public sealed class RoomMenuTests : IDisposable
 
         Ctrl(h, Key.O);
         Assert.True(h.Ui("loadScreen").ActiveInHierarchy);
-        var rows = h.Ui("rows").Children.Where(r => r.IsAlive).ToList();
+        var rows = h.Ui("roomRows").Children.Where(r => r.IsAlive).ToList();
         Assert.Equal(new[] { "room_Room 2", "room_Room 1" }, rows.Select(r => r.Name));
         var dates = rows.Select(r => r.FindChild("date")!.GetComponent<UiElement>()!.Text).ToList();
         Assert.All(dates, d => Assert.Matches(@"^\d{1,2} \w{3} \d{4}, \d\d:\d\d$", d!));
@@ -137,11 +137,11 @@ public sealed class RoomMenuTests : IDisposable
         var field = h.Ui("nameField").GetComponent<UiElement>()!;
         Assert.Equal("Room 1|", field.Text);
         for (int i = 0; i < 6; i++) { h.Input.PressKey(Key.Backspace); h.Step(); }
-        h.Input.TypedText = "Tower of ten";
+        h.Input.Type("Tower of ten");
         h.Step();
         h.Input.PressKey(Key.Backspace);
         h.Step();
-        h.Input.TypedText = " "; // a space types, it does not pause
+        h.Input.Type(" "); // a space types, it does not pause
         h.Step();
         Assert.False(h.Scene.Time.Paused);
         Assert.Equal("Tower of te |", field.Text);

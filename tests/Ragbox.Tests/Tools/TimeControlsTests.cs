@@ -33,7 +33,7 @@ public sealed class TimeControlsTests
         var h = SceneHarness.Play(startingFigures: false);
         h.Click($"speed{speed}");
         Assert.Equal(scale, h.Scene.Time.TimeScale);
-        Assert.Equal(TimeControls.Chosen, h.Ui($"speed{speed}").GetComponent<UiElement>()!.TextColor);
+        Assert.Equal(TimeControls.Chosen, h.Ui($"speed{speed}").FindChild("label")!.GetComponent<UiElement>()!.TextColor);
 
         // A ball falls as far in half a real second as it would in `scale` half seconds at 1x.
         var ball = Ball(h, new Vector2(0, 8));

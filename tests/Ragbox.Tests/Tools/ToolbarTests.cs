@@ -177,7 +177,7 @@ public class ToolbarTests
         Assert.True(d.invBG!.ActiveSelf);
         Assert.True(d.xButton!.ActiveSelf);
         Assert.All(d.invLines, l => Assert.True(l.ActiveSelf));
-        Assert.Equal(Ragbox.Game.Content.InventoryCatalogue.Entries.Length, d.invList.Children.Count(c => c.Name.StartsWith("item_")));
+        Assert.Equal(Ragbox.Game.Content.InventoryCatalogue.Entries.Length, d.invList.GetComponent<ItemList>()!.items.Count(i => i.ActiveInHierarchy));
         var chest = d.globalList[0].GetChild(1);
         h.Step(30);
         h.PressAt(chest.Position);

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
-using System.Runtime.InteropServices;
 using System.Text;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -13,17 +11,16 @@ using Xunit.Abstractions;
 namespace Ragbox.Tests.Window;
 
 /// <summary>
-/// The one test that opens a real window: the desktop binary runs the play room under a virtual
-/// screen, a script grabs a standing figure and carries it off, and the screenshots must show it.
+/// The tests that open a real window: the desktop binary runs the play room under a virtual
+/// screen, a script acts in it, and the screenshots must show what happened.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const ulong Seed = 1;
     private const int SettleFrames = 60;
     private const int DragFrames = 40;
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(45);
 
     // Half the side of the square inspected around a point, in pixels.
     private const int Patch = 18;
@@ -181,99 +178,6 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void A_room_saved_and_quit_shows_the_same_after_a_restart_by_the_menu_and_by_the_load_screen()
-    {
-        using var display = VirtualDisplay.Open(output);
-        if (display == null) return;
-        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
-        try
-        {
-            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-            Vector2 Ui(Scene scene, string name) => scene.InterfaceLayout().Bounds(Find(scene, name).GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
-            var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
-            play.MainCamera!.SetViewport(Width, Height);
-            var save = Ui(play, "saveButton");
-            var load = Ui(play, "loadButton");
-            // A figure dropped in among the four that stand there, so the room is not the one the game starts with.
-            var dropped = play.MainCamera.WorldToScreen(new Vector2(0.5f, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 1.4f));
-
-            string first = $"""
-                5 place Stick3 0.5 -1
-                90 key Space
-                95 move {save.X:0} {save.Y:0}
-                96 down
-                97 up
-                110 screenshot {Shot("saved")}
-                """;
-            File.WriteAllText(Path.Combine(dir.FullName, "first.txt"), first);
-            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", Path.Combine(dir.FullName, "first.txt"),
-                "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
-            output.WriteLine(log);
-            Assert.True(code == 0, $"the first run exited with {code}:\n{log}");
-            var folder = Path.Combine(dir.FullName, "ragbox", "rooms");
-            Assert.True(File.Exists(Path.Combine(folder, "Room 1.ragroom")), "the save button saved no room");
-            Assert.True(File.Exists(Path.Combine(folder, "Room 1.png")), "the saved room has no picture");
-            Assert.True(File.Exists(Path.Combine(folder, "autosave.ragroom")), "quitting kept no autosave");
-
-            // Where the menu's Continue and the load screen's row of the room are, with these rooms on disk.
-            var rooms = new Ragbox.Engine.Persistence.RoomLibrary(folder);
-            var menu = GameScenes.Build(GameScenes.MenuIndex, new SceneServices { Seed = Seed, Rooms = rooms });
-            menu.MainCamera!.SetViewport(Width, Height);
-            var resume = Ui(menu, "ContinueButton");
-            var listing = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed, Rooms = rooms });
-            listing.MainCamera!.SetViewport(Width, Height);
-            listing.MainCamera.Entity.GetComponent<Ragbox.Game.Tools.RoomMenu>()!.ToggleLoadScreen();
-            var row = Ui(listing, "room_Room 1");
-
-            string second = $"""
-                12 move {resume.X:0} {resume.Y:0}
-                14 down
-                15 up
-                40 screenshot {Shot("continued")}
-                42 move {load.X:0} {load.Y:0}
-                44 down
-                45 up
-                50 screenshot {Shot("list")}
-                52 move {row.X:0} {row.Y:0}
-                54 down
-                55 up
-                80 screenshot {Shot("loaded")}
-                """;
-            File.WriteAllText(Path.Combine(dir.FullName, "second.txt"), second);
-            (code, log) = RunDesktop(display.Name, dir.FullName, "--script", Path.Combine(dir.FullName, "second.txt"),
-                "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
-            output.WriteLine(log);
-            Assert.True(code == 0, $"the second run exited with {code}:\n{log}");
-
-            using var saved = Decode(Shot("saved"));
-            using var continued = Decode(Shot("continued"));
-            using var listed = Decode(Shot("list"));
-            using var loaded = Decode(Shot("loaded"));
-            // The room between the inventory and the note at the bottom: the same in all three.
-            double Differs(SKColor[] a, SKColor[] b)
-            {
-                int n = 0, differ = 0;
-                for (int y = 260; y < 570; y++)
-                    for (int x = 0; x < Width; x++, n++)
-                    {
-                        SKColor p = a[y * Width + x], q = b[y * Width + x];
-                        if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) differ++;
-                    }
-                return differ / (double)n;
-            }
-            output.WriteLine($"differs: continued {Differs(saved.Pixels, continued.Pixels):P2}, loaded {Differs(saved.Pixels, loaded.Pixels):P2}, list {Differs(saved.Pixels, listed.Pixels):P2}");
-            Assert.True(Contrast(saved.Pixels, dropped) >= 60, $"the dropped figure is not where it fell ({dropped})");
-            Assert.True(Differs(saved.Pixels, continued.Pixels) < 0.01, "the room continued from the menu is not the room that was saved");
-            Assert.True(Differs(saved.Pixels, loaded.Pixels) < 0.01, "the room loaded from the list is not the room that was saved");
-            Assert.True(Differs(saved.Pixels, listed.Pixels) > 0.10, "the load screen did not show over the room");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
-    }
-
     private static Entity Find(Scene scene, string name)
     {
         Entity? Walk(Entity e)
@@ -391,164 +295,7 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     private static (int code, string log) RunDesktop(string displayName, string workDir, params string[] args)
     {
-        string dll = DesktopDll();
-        var psi = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = displayName;
-        // Keep the player's own settings out of the run, and the run's out of them.
-        psi.Environment["XDG_CONFIG_HOME"] = workDir;
-        psi.Environment["XDG_DATA_HOME"] = workDir; // rooms and the autosave too
-
-        var log = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA lib ", StringComparison.Ordinal)) lock (log) log.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(RunTimeout))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"the desktop run did not finish within {RunTimeout.TotalSeconds} s:\n{log}");
-        }
-        p.WaitForExit();
-        lock (log) return (p.ExitCode, log.ToString());
-    }
-
-    private static string DesktopDll()
-    {
-        var path = typeof(WindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(m => m.Key == "RagboxDesktopDll")?.Value;
-        Assert.False(string.IsNullOrEmpty(path), "the test project does not know where the desktop binary is");
-        Assert.True(File.Exists(path), $"the desktop binary is missing at {path}");
-        return path!;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    /// <summary>
-    /// The display the window opens on: DISPLAY when set, else an Xvfb of our own that is
-    /// killed afterwards. Null (with a note) when neither exists outside CI; on CI that fails.
-    /// </summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process? server;
-        private readonly int number;
-        public string Name { get; }
-
-        private VirtualDisplay(string name, Process? server, int number = -1)
-        {
-            Name = name;
-            this.server = server;
-            this.number = number;
-        }
-
-        public static VirtualDisplay? Open(ITestOutputHelper output)
-        {
-            var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null);
-
-            var xvfb = FindOnPath("Xvfb");
-            if (xvfb == null)
-            {
-                const string why = "no DISPLAY and no Xvfb on PATH: the real-window test cannot run (apt-get install xvfb)";
-                Assert.False(Environment.GetEnvironmentVariable("CI") == "true", why);
-                output.WriteLine("NOTE: not run: " + why);
-                return null;
-            }
-
-            for (int n = 90; n < 130; n++)
-            {
-                if (InUse(n)) continue;
-                var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists(Socket(n)))
-                {
-                    output.WriteLine($"started Xvfb on :{n}");
-                    return new VirtualDisplay($":{n}", p, n);
-                }
-                // Lost a race for that number, or the server failed; try the next one.
-                Stop(p, n);
-            }
-            Assert.Fail("could not start Xvfb on any display :90-:129");
-            return null;
-        }
-
-        public void Dispose()
-        {
-            if (server != null) Stop(server, number);
-        }
-
-        private static string Lock(int n) => $"/tmp/.X{n}-lock";
-        private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
-
-        /// <summary>A display number is taken while its lock file names a live process.</summary>
-        private static bool InUse(int n)
-        {
-            if (!File.Exists(Lock(n))) return false;
-            try
-            {
-                return !int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
-            }
-            catch (IOException) { return true; }
-            catch (UnauthorizedAccessException) { return true; }
-        }
-
-        /// <summary>
-        /// Asks the server to quit so it removes its own lock and socket; a server that will not
-        /// is killed and its files removed here, or every run would use up a display number.
-        /// </summary>
-        private static void Stop(Process p, int n)
-        {
-            if (!p.HasExited)
-            {
-                _ = kill(p.Id, SigTerm);
-                if (!p.WaitForExit(5000))
-                {
-                    p.Kill();
-                    p.WaitForExit(5000);
-                    TryDelete(Lock(n));
-                    TryDelete(Socket(n));
-                }
-            }
-            p.Dispose();
-        }
-
-        private static void TryDelete(string path)
-        {
-            try { File.Delete(path); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
-        }
-
-        private const int SigTerm = 15;
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int kill(int pid, int sig);
-
-        private static string? FindOnPath(string name)
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                if (dir.Length == 0) continue;
-                var candidate = Path.Combine(dir, name);
-                if (File.Exists(candidate)) return candidate;
-            }
-            return null;
-        }
+        var run = DesktopRun.Start(workDir, new Dictionary<string, string?> { ["DISPLAY"] = displayName }, args);
+        return (run.Code, run.Log);
     }
 }

@@ -24,9 +24,10 @@ public static class FigureTemplates
     /// <summary>Health bar scale at full health.</summary>
     public const float FullBarScale = 1.75f;
 
-    // Reaction force (N, per kilogram of heft) at which a breakable joint snaps: a fall from the
-    // spawn height does not reach it, a hard throw into a wall does.
-    private const float BreakForcePerHeft = 2000f;
+    // Reaction force (N, per unit of heft) at which a breakable joint snaps on its own: well above
+    // what a throw at stumbling speed or a landing puts on it (under 3000), so it takes a crushing
+    // load; hard hits into the room snap joints by their speed instead (JointStrength).
+    private const float BreakForcePerHeft = 5000f;
     private const float LegMotorTorque = 160f;
     private const float BodyMotorTorque = 90f;
     private const float NeckMotorTorque = 30f;
@@ -75,7 +76,8 @@ public static class FigureTemplates
                 .Tag(def.Tag).Layer(FigureLayer).At(center)
                 .Sprite(sprite, 10 + def.Order)
                 .Body(def.Mass * look.Heft, linearDamping: 0.05f, angularDamping: 0.6f, freezeRotation: def.Frozen)
-                .With(new stickPress { father = root });
+                .With(new stickPress { father = root })
+                .With(new ImpactSensor { part = i });
             var shape = def.Shape switch
             {
                 ShapeKind.Circle => ShapeDef.Circle(size.X * 0.46f),
@@ -110,9 +112,18 @@ public static class FigureTemplates
             });
         }
 
-        // Accessory slots on the head, hidden until a wearable shows one.
+        // Accessory slots on the head, hidden until a wearable shows one, each fitted to this head.
+        float headSize = Parts[0].Size.X * look.Height;
         for (int s = 0; s < AccessorySlots; s++)
-            EntityBuilder.Create(scene, $"slot{s}", entities[0], active: false).With(new SpriteRenderer { SortingOrder = 16 });
+        {
+            var slot = EntityBuilder.Create(scene, $"slot{s}", entities[0], active: false);
+            if (Accessories.ArtOfSlot(s) is { } art)
+            {
+                var (sprite, offset) = Accessories.Fit(art, headSize);
+                slot.At(offset).Sprite(sprite, Accessories.Order);
+            }
+            else slot.With(new SpriteRenderer { SortingOrder = Accessories.Order });
+        }
 
         // Health bar above the head; it shrinks towards its left end.
         var chest = entities[1];
@@ -121,10 +132,12 @@ public static class FigureTemplates
             .At(-0.35f, barY)
             .Scaled(FullBarScale, 1f)
             .Sprite(healthBarSprite, 30)
+            .With(new HealthBarLevel { offset = new Vector2(-0.35f, 0.52f * look.Height) })
             .Entity;
 
         root.AddComponent(new stick { childrens = colliders, healthBar = bar, myId = kindIndex });
         root.AddComponent(new Posture());
+        root.AddComponent(new JointStrength());
         return root;
     }
 }

@@ -12,11 +12,15 @@ namespace Ragbox.Game.Content.Scenes;
 /// </summary>
 public static class PlayControls
 {
-    public const float ButtonSize = 96f;
-    public const float Step = 108f;
-    public const float BarY = 70f;
+    public const float ButtonSize = 64f;
+    public const float Step = 72f;
+    // Low and small enough to sit in the floor band: a thing lying on the floor under the bar can still be grabbed.
+    public const float BarY = 40f;
 
     private static readonly Vector2 BottomCentre = new(0.5f, 0);
+
+    // Texts on the bar's buttons: one order above all their images.
+    private const int LabelOrder = 31;
 
     public static TimeControls Build(Scene scene, Entity camera)
     {
@@ -29,8 +33,8 @@ public static class PlayControls
 
         var history = camera.AddComponent(new UndoHistory());
         var corner = new Vector2(0, 0);
-        Button(scene, bar, "undoButton", new Vector2(75, BarY), new Sprite("ui/undo", 128, 128), "Undo (Ctrl+Z)", history.Undo, anchor: corner);
-        Button(scene, bar, "redoButton", new Vector2(75 + Step, BarY), new Sprite("ui/redo", 128, 128), "Redo (Ctrl+Shift+Z)", history.Redo, anchor: corner);
+        Button(scene, bar, "undoButton", new Vector2(50, BarY), new Sprite("ui/undo", 128, 128), "Undo (Ctrl+Z)", history.Undo, anchor: corner);
+        Button(scene, bar, "redoButton", new Vector2(50 + Step, BarY), new Sprite("ui/redo", 128, 128), "Redo (Ctrl+Shift+Z)", history.Redo, anchor: corner);
         BuildRooms(scene, camera, bar, corner);
 
         var pause = Button(scene, bar, "pauseButton", new Vector2(-2.5f * Step, BarY), time.pauseSprite!, "Pause or go on (Space)", time.TogglePause);
@@ -43,19 +47,22 @@ public static class PlayControls
             int index = i;
             var e = Button(scene, bar, $"speed{i}", new Vector2((i - 0.3f) * Step, BarY), new Sprite("ui/panel", 400, 200),
                 $"Speed {Label(TimeControls.Speeds[i])} (- and =)", () => time.SetSpeed(index), new Vector2(ButtonSize, ButtonSize * 0.7f));
-            var look = e.GetComponent<UiElement>()!;
+            // The label is drawn above every image of the bar, so the bar's texts go in one run of the font.
+            var look = EntityBuilder.Create(scene, "label", e)
+                .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ButtonSize, ButtonSize * 0.7f), null, LabelOrder).Entity.GetComponent<UiElement>()!;
             look.Text = Label(TimeControls.Speeds[i]);
-            look.FontSize = 30;
+            look.FontSize = 22;
             look.TextColor = i == time.speedIndex ? TimeControls.Chosen : TimeControls.NotChosen;
+            look.BlocksPointer = false;
             speedLooks[i] = look;
         }
         time.speedButtons = speedLooks;
 
         // Beside the speeds, clear of the inventory at the top.
         var sign = EntityBuilder.Create(scene, "pausedSign", bar, active: false)
-            .Interface(BottomCentre, new Vector2(4.6f * Step, BarY), new Vector2(220, 64), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
+            .Interface(BottomCentre, new Vector2(4.6f * Step, BarY), new Vector2(160, 48), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
         sign.Text = "Paused";
-        sign.FontSize = 40;
+        sign.FontSize = 30;
         sign.TextColor = TimeControls.Chosen;
         sign.BlocksPointer = false;
         time.pausedLabel = sign;
@@ -66,12 +73,12 @@ public static class PlayControls
     private static void BuildRooms(Scene scene, Entity camera, Entity bar, Vector2 corner)
     {
         var rooms = camera.AddComponent(new RoomMenu { noPicture = new Sprite("ui/panel", 400, 200) });
-        float x = 75 + 2.6f * Step;
+        float x = 50 + 2.6f * Step;
         Button(scene, bar, "saveButton", new Vector2(x, BarY), new Sprite("ui/save", 128, 128), "Save the room (Ctrl+S)", rooms.Save, anchor: corner);
         var saveAs = Button(scene, bar, "saveAsButton", new Vector2(x + Step, BarY), new Sprite("ui/save", 128, 128), "Save as a new room (Ctrl+Shift+S)", rooms.SaveAs, anchor: corner);
-        var plus = EntityBuilder.Create(scene, "plus", saveAs).Interface(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(36, 36), null, 11).Entity.GetComponent<UiElement>()!;
+        var plus = EntityBuilder.Create(scene, "plus", saveAs).Interface(new Vector2(1, 1), new Vector2(-12, -12), new Vector2(24, 24), null, LabelOrder).Entity.GetComponent<UiElement>()!;
         plus.Text = "+";
-        plus.FontSize = 40;
+        plus.FontSize = 28;
         plus.BlocksPointer = false;
         Button(scene, bar, "loadButton", new Vector2(x + 2 * Step, BarY), new Sprite("ui/load", 128, 128), "Load a room (Ctrl+O)", rooms.ToggleLoadScreen, anchor: corner);
 
@@ -82,7 +89,7 @@ public static class PlayControls
         title.Text = "Saved rooms";
         title.FontSize = 44;
         title.BlocksPointer = false;
-        var rows = EntityBuilder.Create(scene, "rows", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 10), null, 204).Entity;
+        var rows = EntityBuilder.Create(scene, "roomRows", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1000, 10), null, 204).Entity;
         rows.GetComponent<UiElement>()!.BlocksPointer = false;
         rooms.rowsRoot = rows;
         Button(scene, screen, "closeRooms", new Vector2(500, 400), new Sprite("ui/close_x", 128, 128), "Close", rooms.CloseLoadScreen, new Vector2(80, 80), new Vector2(0.5f, 0.5f), order: 210);

@@ -25,7 +25,8 @@ public static class PlayScene
         ("Stick", -6f), ("Stick3", -2f), ("stickman", 2f), ("Stick5", 6f),
     };
 
-    public static Scene Build(SceneServices services, bool withStartingFigures = true)
+    /// <param name="catalogue">What the inventory offers; the real catalogue unless a test or a load check brings its own.</param>
+    public static Scene Build(SceneServices services, bool withStartingFigures = true, IReadOnlyList<CatalogueEntry>? catalogue = null)
     {
         var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
 
@@ -62,9 +63,22 @@ public static class PlayScene
         d.zombie3Real = zombies[2];
         d.krvObject = EffectTemplates.BuildBlood(scene, templates);
         d.effectFolder = EffectTemplates.BuildBottleEffects(scene, templates);
+        Ragbox.Game.Content.Items.ExplosiveTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.PoweredTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.FanTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.HazardTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.ContraptionTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.MachineTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.ConsumableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.WearableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.CreatureTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.MeleeTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.RocketTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.BowTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
-        PlayInterface.Build(scene, d, name => templates.FindChild(name));
+        PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
+        Ragbox.Game.Content.Items.ExplosiveTemplates.WireButtons(d, templates);
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
