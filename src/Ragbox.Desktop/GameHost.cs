@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
+using Ragbox.Engine.Persistence;
 using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Art;
@@ -42,6 +43,8 @@ public sealed class GameHost
     private IHostAudio? audio;
     private DesktopHttpClient? http;
     private SceneSession? session;
+    private RoomLibrary? rooms;
+    private RoomPictures? pictures;
     private int frame;
     // The frame Draw submitted and Present has not shown yet; 0 when none.
     private int drawnFrame;
@@ -86,6 +89,7 @@ public sealed class GameHost
         finally
         {
             Present();
+            AutosaveIfPlaying();
             Unload();
         }
         var errors = Errors;
@@ -125,6 +129,8 @@ public sealed class GameHost
 
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
         http = new DesktopHttpClient();
+        pictures = new RoomPictures(log);
+        rooms = new RoomLibrary(RoomFolder.Default()) { RequestThumbnail = pictures.Request };
         var services = new SceneServices
         {
             Input = input,
@@ -136,6 +142,7 @@ public sealed class GameHost
             Http = http,
             Browser = new DesktopBrowser(log),
             Seed = options.Seed,
+            Rooms = rooms,
         };
         session = new SceneSession(services,
             options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
@@ -180,6 +187,7 @@ public sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cam != null ? cam.Background.ToRaylib() : Color.Black);
         if (cam != null) world!.Draw(s, cam);
+        pictures!.CaptureIfAsked();
         ui!.Draw(s, s.InterfaceLayout());
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
@@ -230,13 +238,20 @@ public sealed class GameHost
 
     private void LoadScene(int buildIndex)
     {
+        // The old scene goes first, so its removal hooks run before the new one is built.
+        session!.UnloadCurrent();
+        Show(session.Build(buildIndex));
+    }
+
+    private void Show(Scene next)
+    {
         // The old scene goes first, whole: its removal hooks may still stop sounds or downloads.
         session!.UnloadCurrent();
         audio!.StopAll();
         // Downloaded pictures belong to the scene that fetched them.
         textures!.ReleasePixelSprites();
         ui!.Forget();
-        var scene = session.Load(buildIndex);
+        var scene = session.Show(next);
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         scene.MainCamera?.SetViewport(w, h);
         textures.Prewarm(scene);
@@ -244,7 +259,25 @@ public sealed class GameHost
 
     private void SwitchSceneIfAsked()
     {
+        // A room to load: built and filled beside the scene on screen, shown only if it all went in.
+        if (rooms!.TakePendingLoad() is { } path)
+        {
+            // The room left behind is kept, unless the autosave itself is what is being loaded.
+            if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
+            if (rooms.Load(path, session!.Build) is { } loaded) Show(loaded);
+            else log.Error(rooms.Message ?? "the room could not be loaded");
+        }
         int next = switcher.TakePending();
-        if (next >= 0) LoadScene(next);
+        if (next >= 0)
+        {
+            AutosaveIfPlaying();
+            LoadScene(next);
+        }
+    }
+
+    /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
+    private void AutosaveIfPlaying()
+    {
+        if (session?.Current is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) rooms.Autosave(s);
     }
 }

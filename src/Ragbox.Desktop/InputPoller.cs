@@ -18,6 +18,16 @@ public static class InputPoller
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Period, Key.Period),
+        (KeyboardKey.Minus, Key.Minus),
+        (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.Equal, Key.Equal),
+        (KeyboardKey.KpAdd, Key.Equal),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.Backspace, Key.Backspace),
     };
 
     public static void Poll(InputState input)
@@ -37,6 +47,8 @@ public static class InputPoller
         input.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
         input.Wheel += Raylib.GetMouseWheelMove();
 
+        input.CtrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
         // Held Backspace repeats, as in any text field.

@@ -36,10 +36,24 @@ public sealed class SceneSession
     public Scene Load(int buildIndex)
     {
         UnloadCurrent();
-        Current = GameScenes.Build(buildIndex, services, catalogue);
+        return Show(Build(buildIndex));
+    }
+
+    /// <summary>
+    /// Builds scene <paramref name="buildIndex"/> without showing it, as <see cref="Load"/> would:
+    /// a saved room is filled into such a scene beside the one on show, which stays if that fails.
+    /// </summary>
+    public Scene Build(int buildIndex) => GameScenes.Build(buildIndex, services, catalogue);
+
+    /// <summary>Unloads the scene on show (if any) and shows <paramref name="next"/>, built by <see cref="Build"/>.</summary>
+    public Scene Show(Scene next)
+    {
+        if (ReferenceEquals(next, Current)) return next;
+        UnloadCurrent();
+        Current = next;
         errorsSeen = 0;
         CollectErrors();
-        return Current;
+        return next;
     }
 
     /// <summary>Unloads the scene on show, if any; <see cref="Current"/> is null afterwards.</summary>

@@ -9,6 +9,12 @@ namespace Ragbox.Engine.Core;
 /// </summary>
 internal sealed class Activation(Scene scene, FrameLoop loop, ErrorLog errors)
 {
+    /// <summary>
+    /// While a saved room is put back, game behaviours come up and down without their hooks: their
+    /// fields already hold the state those hooks produced. Engine parts still build their physics.
+    /// </summary>
+    internal bool Quiet;
+
     // Activation can nest (a hook switches another entity on), so scratch lists come from the
     // scene's pool: toggling a muzzle flash every few frames should not allocate.
 
@@ -96,12 +102,12 @@ internal sealed class Activation(Scene scene, FrameLoop loop, ErrorLog errors)
         {
             c.created = true;
             loop.Enlist(c);
-            errors.Guard(c, nameof(Component.OnCreate), static c => c.OnCreate());
+            if (!Quiet) errors.Guard(c, nameof(Component.OnCreate), static c => c.OnCreate());
         }
         if (c.Enabled && !c.enabledHooked && e.activeInHierarchy && e.alive)
         {
             c.enabledHooked = true;
-            errors.Guard(c, nameof(Component.OnEnable), static c => c.OnEnable());
+            if (!Quiet) errors.Guard(c, nameof(Component.OnEnable), static c => c.OnEnable());
         }
     }
 
@@ -111,7 +117,7 @@ internal sealed class Activation(Scene scene, FrameLoop loop, ErrorLog errors)
         if (!c.enabledHooked) return;
         c.enabledHooked = false;
         if (c.IsEnginePart) errors.Guard(c, "deactivate", static c => c.OnEngineDeactivate());
-        else errors.Guard(c, nameof(Component.OnDisable), static c => c.OnDisable());
+        else if (!Quiet) errors.Guard(c, nameof(Component.OnDisable), static c => c.OnDisable());
     }
 
     public void OnEnabledChanged(Component c)

@@ -23,6 +23,9 @@ public sealed class Entity
     internal bool teardownQueued;
     internal HookMask hooks;
 
+    /// <summary>The template entity this one was copied from, if any; a saved room names it.</summary>
+    internal Entity? TemplateSource;
+
     public Scene Scene { get; }
     public string Name { get; set; }
     public string Tag

@@ -2,6 +2,9 @@ namespace Ragbox.Engine.Core;
 
 /// <summary>
 /// One frame of a scene, in this order:
+/// Game time of a frame is frame time x time scale; while the clock is paused it is zero, or one
+/// physics step when a single step was asked for.
+///   0. work queued with <see cref="Scene.AtNextFrame"/> (a room put back by undo), before anything else
 ///   1. Start hooks of components created since the last frame
 ///   2. the pointer: hover, press and click of interface buttons, then pointer enter / over /
 ///      leave for the interface element or the collider under it
@@ -21,6 +24,10 @@ internal sealed class FrameLoop(Scene scene)
     private readonly List<Component> fixedList = new();
     private readonly List<Component> pendingStart = new();
     private bool listsDirty;
+    private readonly List<Action> atNextFrame = new();
+    private readonly List<Action> running = new();
+
+    public void QueueForNextFrame(Action work) => atNextFrame.Add(work);
 
     /// <summary>A game behaviour was created: it waits for its Start and joins the lists of its hooks.</summary>
     public void Enlist(Component c)
@@ -49,10 +56,17 @@ internal sealed class FrameLoop(Scene scene)
     {
         var time = scene.Time;
         var removal = scene.Removal;
+        RunQueued();
         if (frameTime < 0 || float.IsNaN(frameTime)) frameTime = 0;
         time.FrameCount++;
         time.UnscaledDeltaTime = frameTime;
-        time.DeltaTime = frameTime * time.TimeScale;
+        if (!time.Paused) time.DeltaTime = frameTime * time.TimeScale;
+        else
+        {
+            // Paused: nothing moves, except one physics step of game time when asked for.
+            time.DeltaTime = time.StepRequested ? time.FixedDeltaTime : 0;
+        }
+        time.StepRequested = false;
         time.RealTime += frameTime;
         time.GameTime += time.DeltaTime;
 
@@ -78,6 +92,20 @@ internal sealed class FrameLoop(Scene scene)
         using (removal.Defer()) scene.Routines.Tick(time.DeltaTime);
         removal.Flush();
         removal.RunDelayed();
+    }
+
+    private void RunQueued()
+    {
+        if (atNextFrame.Count == 0) return;
+        running.AddRange(atNextFrame);
+        atNextFrame.Clear();
+        foreach (var work in running)
+        {
+            try { work(); }
+            catch (Exception ex) { scene.Services.Log.Error($"Work queued for the frame failed: {ex}"); }
+        }
+        running.Clear();
+        scene.Removal.Flush();
     }
 
     private void RunStarts()

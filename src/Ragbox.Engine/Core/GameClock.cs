@@ -30,6 +30,17 @@ public sealed class GameClock
     }
     private float fixedDeltaTime = DefaultFixedStep;
 
+    /// <summary>
+    /// Game time stands still: frames still run (the interface, the pointer, grabbing), but game time,
+    /// physics and routines do not advance, except by one physics step after <see cref="RequestStep"/>.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>While paused, the next frame advances game time by exactly one physics step.</summary>
+    public void RequestStep() => StepRequested = true;
+
+    public bool StepRequested { get; internal set; }
+
     /// <summary>Game time of the current frame (frame time x time scale).</summary>
     public float DeltaTime { get; internal set; }
 

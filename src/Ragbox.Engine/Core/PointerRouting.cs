@@ -22,6 +22,12 @@ internal sealed class PointerRouting(Scene scene)
         if (target == e) target = null;
     }
 
+    /// <summary>
+    /// A room was put back: the entity that was under the pointer when it was saved counts as under
+    /// it now, so the next frame sends it its leave (or nothing, if the pointer is still there).
+    /// </summary>
+    public void Restore(Entity? savedTarget) => target = savedTarget;
+
     public void Route()
     {
         var cam = scene.MainCamera;

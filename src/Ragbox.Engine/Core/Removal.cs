@@ -10,6 +10,9 @@ internal sealed class Removal(Scene scene)
 {
     private readonly List<Entity> teardown = new();
     private readonly List<(Entity entity, double due)> delayed = new();
+    /// <summary>Pending delayed removals and their due game time, for saving a room.</summary>
+    internal List<(Entity entity, double due)> Delayed => delayed;
+
     private int deferring; // > 0 while a phase walks component lists: teardown waits for the phase to end
 
     /// <summary>Holds teardowns back until the returned scope ends (scopes nest).</summary>
@@ -101,7 +104,7 @@ internal sealed class Removal(Scene scene)
                 for (int i = 0; i < comps.Count; i++)
                 {
                     var c = comps[i];
-                    if (!c.IsEnginePart && c.created && c.entity == x)
+                    if (!c.IsEnginePart && c.created && c.entity == x && !scene.Activation.Quiet)
                         scene.ErrorLog.Guard(c, nameof(Component.OnRemove), static c => c.OnRemove());
                 }
             }

@@ -60,6 +60,31 @@ public sealed class RoutineRunner
 
     public int Count => running.Count + added.Count;
 
+    /// <summary>Routines still to run, in the order they run; for saving a room.</summary>
+    internal IEnumerable<Routine> Pending
+    {
+        get
+        {
+            foreach (var r in running) if (!r.Finished && r.Owner.IsAlive) yield return r;
+            foreach (var r in added) if (!r.Finished && r.Owner.IsAlive) yield return r;
+        }
+    }
+
+    /// <summary>Puts back a routine of a saved room, waiting where it waited.</summary>
+    internal Routine Restore(Component owner, IEnumerator body, Wait? current, float elapsed, long startedFrame)
+    {
+        var routine = new Routine(owner, body) { Current = current, Elapsed = elapsed, StartedFrame = startedFrame };
+        running.Add(routine);
+        return routine;
+    }
+
+    /// <summary>A room is being put back into this scene: routines of what the builder made go.</summary>
+    internal void Clear()
+    {
+        running.Clear();
+        added.Clear();
+    }
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body) { StartedFrame = scene.Time.FrameCount };

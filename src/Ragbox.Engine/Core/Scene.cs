@@ -96,6 +96,12 @@ public sealed class Scene
 
     // ---- the frame -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Runs <paramref name="work"/> at the start of the next frame, before any hook: the safe point
+    /// for changing the whole room (undo puts a snapshot back there).
+    /// </summary>
+    public void AtNextFrame(Action work) => Loop.QueueForNextFrame(work);
+
     /// <summary>Runs one frame of <paramref name="frameTime"/> real seconds; see <see cref="FrameLoop"/>.</summary>
     public void Step(float frameTime) => Loop.Step(frameTime);
 

@@ -20,6 +20,9 @@ public sealed class SceneServices
     public IHttpClient? Http { get; init; }
     public IBrowser? Browser { get; init; }
 
+    /// <summary>The player's saved rooms; null where rooms cannot be kept.</summary>
+    public Persistence.RoomLibrary? Rooms { get; init; }
+
     /// <summary>Seed of the scene's random source.</summary>
     public ulong Seed { get; init; } = 1;
 

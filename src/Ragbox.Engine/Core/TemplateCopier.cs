@@ -45,6 +45,7 @@ public static class TemplateCopier
         to.LocalRotation = from.LocalRotation;
         to.LocalScale = from.LocalScale;
         to.LocalTilt = from.LocalTilt;
+        to.TemplateSource = from.TemplateSource ?? from;
         remap[from] = to;
         pairs.Add((from, to));
         foreach (var child in from.Children)

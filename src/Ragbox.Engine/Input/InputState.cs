@@ -4,7 +4,7 @@ namespace Ragbox.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Backspace }
+public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace }
 
 /// <summary>
 /// The input of the current frame, written by the host (or a test) before the scene steps.
@@ -25,6 +25,10 @@ public sealed class InputState
     public bool SecondaryUp;
     public bool SecondaryHeld;
     public float Wheel;
+
+    /// <summary>Modifier keys held this frame (either side).</summary>
+    public bool CtrlHeld;
+    public bool ShiftHeld;
 
     /// <summary>The machine has a touch screen (touches come from it, not from the mouse).</summary>
     public bool HasTouchScreen;

@@ -14,6 +14,10 @@ internal sealed class CollisionFilter
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly HashSet<ulong> ignoredPairs = new();
 
+    /// <summary>Per layer, the bit set of layers it ignores; for saving a room.</summary>
+    internal uint[] IgnoredLayerBits => ignoredLayers;
+    internal HashSet<ulong> IgnoredPairs => ignoredPairs;
+
     /// <summary>Ignores or restores a pair of layers; false when nothing changed.</summary>
     public bool IgnoreLayers(int layerA, int layerB, bool ignore)
     {

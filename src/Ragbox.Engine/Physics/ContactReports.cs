@@ -56,6 +56,24 @@ internal sealed class ContactReports(Scene scene)
         public readonly float NormalImpulse = impulse;
     }
 
+    /// <summary>Pairs reported as touching in step <paramref name="stepIndex"/>, for saving a room.</summary>
+    internal List<ulong> TouchingAt(long stepIndex)
+    {
+        var list = new List<ulong>();
+        foreach (var kv in touches)
+            if (kv.Value.ReportedStep == stepIndex) list.Add(kv.Key);
+        list.Sort();
+        return list;
+    }
+
+    /// <summary>A loaded room: these pairs touched in the last step, so they continue rather than begin.</summary>
+    internal void RestoreTouching(IEnumerable<ulong> pairs, long stepIndex)
+    {
+        touches.Clear();
+        foreach (var key in pairs)
+            touches[key] = new Touch { ReportedStep = stepIndex, SampledStep = Never, ImpulseStep = Never };
+    }
+
     /// <summary>Step number <paramref name="stepIndex"/> is about to run: pre-solve samples belong to it.</summary>
     public void BeginStep(long stepIndex) => steppingIndex = stepIndex;
 

@@ -44,6 +44,13 @@ public sealed class HingeJoint : JointBase
 
     public bool CollideConnected;
 
+    /// <summary>The frame a loaded room's hinge was built in (anchors on both bodies, reference angle).</summary>
+    [Transient] internal (Vector2 localA, Vector2 localB, float referenceAngle)? restoredFrame;
+
+    /// <summary>The frame of the live joint: Aether's local anchors and reference angle in radians.</summary>
+    internal (Vector2 localA, Vector2 localB, float referenceAngle)? BuiltFrame =>
+        joint is RevoluteJoint r ? (r.LocalAnchorA.ToN(), r.LocalAnchorB.ToN(), r.ReferenceAngle) : null;
+
     private float maxForce = float.PositiveInfinity;
     [Transient] private Vector2 leadVelocity;
 
@@ -141,7 +148,7 @@ public sealed class HingeJoint : JointBase
         var b = own.body!;
         var localA = a.GetLocalPoint(otherWorld.ToA());
         var localB = b.GetLocalPoint(worldAnchor.ToA());
-        if (AutoConfigureConnectedAnchor)
+        if (AutoConfigureConnectedAnchor && restoredFrame == null)
             ConnectedAnchor = other.Entity.InverseTransformPoint(worldAnchor);
         var j = new RevoluteJoint(a, b, localA, localB, false)
         {
@@ -152,6 +159,14 @@ public sealed class HingeJoint : JointBase
             MaxMotorTorque = maxMotorTorque,
             LimitEnabled = UseLimits,
         };
+        if (restoredFrame is { } frame)
+        {
+            // Built again after a load: the same frame as when first tied, not the pose of the moment.
+            j.LocalAnchorA = frame.localA.ToA();
+            j.LocalAnchorB = frame.localB.ToA();
+            j.ReferenceAngle = frame.referenceAngle;
+            restoredFrame = null;
+        }
         if (UseLimits) j.SetLimits(LowerAngle * AetherConvert.Deg2Rad, UpperAngle * AetherConvert.Deg2Rad);
         if (!float.IsPositiveInfinity(breakForce)) j.Breakpoint = breakForce;
         return j;

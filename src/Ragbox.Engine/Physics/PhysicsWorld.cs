@@ -59,6 +59,12 @@ public sealed class PhysicsWorld
 
     internal int NextColliderId() => ++nextColliderId;
 
+    // For saving and loading a room: collider numbering, filtering, step count and touching pairs.
+    internal int ColliderIdCounter { get => nextColliderId; set => nextColliderId = value; }
+    internal long StepIndex { get => stepIndex; set => stepIndex = value; }
+    internal CollisionFilter Filter => filter;
+    internal ContactReports Contacts => contacts;
+
     // ---- bodies and joints -----------------------------------------------------------------
 
     internal Body CreateBody(RigidBody rb)

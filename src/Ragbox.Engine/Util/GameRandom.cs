@@ -12,6 +12,13 @@ public sealed class GameRandom
 
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>The generator's whole state, for a saved room to go on with the same draws.</summary>
+    internal ulong State
+    {
+        get => state;
+        set => state = value;
+    }
+
     public void Reseed(ulong seed)
     {
         state = 0;

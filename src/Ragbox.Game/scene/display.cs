@@ -156,6 +156,14 @@ public sealed class display : Component
         return best;
     }
 
+    /// <summary>Lets go of whatever the drag anchor holds (a room put back while the button is up holds nothing).</summary>
+    public void LetGo()
+    {
+        if (pressedInst?.GetComponent<stickPress>() is { } press) press.press = false;
+        pressedInst = null;
+        if (mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
+    }
+
     /// <summary>Hides the five item action buttons.</summary>
     public void otherButtonsOff()
     {
@@ -314,11 +322,13 @@ public sealed class display : Component
         a.loadNewAd();
     }
 
-    /// <summary>Slow motion: a quarter speed for 0.5 s of game time; a second start does not lengthen it.</summary>
+    /// <summary>
+    /// Slow motion: a quarter of the player's speed for 0.5 s of game time; a second start does not
+    /// lengthen it.
+    /// </summary>
     public void StartSlowMotion()
     {
-        Scene.Time.TimeScale = SlowMotionScale;
-        Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+        TimeControls.ApplyScale(Scene, SlowMotionScale * TimeControls.SpeedOf(this));
         slowMotionGo = true;
     }
 
@@ -328,8 +338,7 @@ public sealed class display : Component
         slowMotionTimer += Scene.Time.DeltaTime;
         if (slowMotionTimer > SlowMotionLength)
         {
-            Scene.Time.TimeScale = 1f;
-            Scene.Time.FixedDeltaTime = GameClock.DefaultFixedStep * Scene.Time.TimeScale;
+            TimeControls.ApplyScale(Scene, TimeControls.SpeedOf(this));
             slowMotionTimer = 0;
             slowMotionGo = false;
         }

@@ -28,7 +28,7 @@ public sealed class DesktopControls : Component
         var d = controller ??= display.Of(this);
         if (cam == null || d == null) return;
 
-        if (input.KeyPressed(Key.Escape))
+        if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
             if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
                 close.OnClickXButton();

@@ -95,6 +95,7 @@ public sealed class cameraButton : Component
         callShowInit();
         var d = D;
         if (d == null) return;
+        UndoHistory.Of(this)?.Record();
         // Let go of whatever is held first, so nothing keeps pointing at what is about to go.
         if (d.pressedInst is { IsAlive: true } held && held.GetComponent<stickPress>() is { } press) press.press = false;
         d.pressedInst = null;

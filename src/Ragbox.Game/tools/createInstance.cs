@@ -19,6 +19,7 @@ public sealed class createInstance : Component
         var d = display.Of(this);
         var cam = Scene.MainCamera;
         if (d == null || cam == null || realItem is not { IsAlive: true } template) return;
+        UndoHistory.Of(this)?.Record();
         var copy = Scene.Instantiate(template, new Vector2(cam.Entity.Position.X, SpawnHeight));
         d.globalList.Add(copy);
         if (d.audioSource != null)

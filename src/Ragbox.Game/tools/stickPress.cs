@@ -76,6 +76,7 @@ public sealed class stickPress : Component
 
     private void Press(display d, Vector2 pointerScreen)
     {
+        UndoHistory.Of(this)?.Record();
         press = true;
         d.pressedInst = Entity;
         var cam = Scene.MainCamera;

@@ -35,7 +35,7 @@ public sealed class SceneHarness
 
     public static SceneServices Services(out InputState input, out RecordingAudio audio, out MemoryLog log,
         ISettingsStore? settings = null, ulong seed = 1, RuntimePlatform platform = RuntimePlatform.LinuxPlayer,
-        IAdsSdk? ads = null, ISceneLoader? loader = null)
+        IAdsSdk? ads = null, ISceneLoader? loader = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
     {
         input = new InputState { PointerScreen = new Vector2(-1000, -1000) };
         audio = new RecordingAudio();
@@ -43,16 +43,16 @@ public sealed class SceneHarness
         return new SceneServices
         {
             Input = input, Audio = audio, Log = log, Settings = settings ?? new MemorySettingsStore(), Seed = seed,
-            Platform = platform, Ads = ads, Loader = loader,
+            Platform = platform, Ads = ads, Loader = loader, Rooms = rooms,
         };
     }
 
     /// <summary>The real play scene; optionally without the figures that stand in it at start.</summary>
     public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1,
         RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null,
-        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null)
+        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
     {
-        var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader);
+        var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader, rooms);
         var scene = PlayScene.Build(services, startingFigures, catalogue);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
@@ -115,9 +115,9 @@ public sealed class SceneHarness
     }
 
     /// <summary>The menu scene.</summary>
-    public static SceneHarness Menu(ISettingsStore? settings = null, ISceneLoader? loader = null)
+    public static SceneHarness Menu(ISettingsStore? settings = null, ISceneLoader? loader = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
     {
-        var services = Services(out var input, out var audio, out var log, settings, loader: loader);
+        var services = Services(out var input, out var audio, out var log, settings, loader: loader, rooms: rooms);
         var scene = MenuScene.Build(services);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }

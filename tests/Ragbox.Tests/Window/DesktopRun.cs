@@ -14,7 +14,7 @@ internal sealed record DesktopRun(int Code, string Stdout, string Stderr)
 
     /// <summary>
     /// Runs with <paramref name="args"/> in <paramref name="workDir"/>; <paramref name="environment"/>
-    /// sets variables (a null value removes one). Settings go to <paramref name="workDir"/>, so the
+    /// sets variables (a null value removes one). Settings, cached art and rooms go to <paramref name="workDir"/>, so the
     /// player's own stay out of the run and the run's out of them.
     /// </summary>
     public static DesktopRun Start(string workDir, IReadOnlyDictionary<string, string?> environment, params string[] args)
@@ -24,6 +24,8 @@ internal sealed record DesktopRun(int Code, string Stdout, string Stderr)
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = workDir;
         psi.Environment["XDG_CACHE_HOME"] = workDir;
+        // Every run keeps its room in the autosave slot on quit: rooms go to the run's folder too.
+        psi.Environment["XDG_DATA_HOME"] = workDir;
         foreach (var (name, value) in environment)
         {
             if (value == null) psi.Environment.Remove(name);

@@ -16,7 +16,8 @@ public sealed class BlastEffect : Component
     /// <summary>Seconds of game time the effect lives.</summary>
     public float lifetime = 2.5f;
 
-    [Transient] private readonly List<Tween> tweens = new();
+    // The parts still showing their clip; a plain field, so a room saved mid-blast still hides them.
+    private List<Tween> tweens = new();
 
     protected override void Start()
     {

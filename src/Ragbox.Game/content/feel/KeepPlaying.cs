@@ -12,12 +12,14 @@ public sealed class KeepPlaying : Component
 {
     public bool on = true;
 
+    // Found again when missing: a loaded room does not run OnEnable again.
     [Transient] private SoundSource? voice;
 
     protected override void OnEnable() => voice = GetComponent<SoundSource>();
 
     protected override void Update()
     {
+        voice ??= GetComponent<SoundSource>();
         if (on && voice is { IsPlaying: false } v) v.Play();
         else if (!on && voice is { IsPlaying: true } playing) playing.Stop();
     }

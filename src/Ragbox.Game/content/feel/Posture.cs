@@ -30,11 +30,13 @@ public sealed class Posture : Component
     // Shoulders and elbows in the figure's body-part order; they carry no posture motor.
     private static readonly int[] ArmParts = { 3, 4, 5, 6 };
 
-    [Transient] private stick? figure;
-    [Transient] private HingeJoint?[] hinges = Array.Empty<HingeJoint?>();
-    [Transient] private HingeJoint?[] arms = Array.Empty<HingeJoint?>();
-    [Transient] private bool armsHeld;
-    [Transient] private RigidBody? torso;
+    // Found once in Start and kept as references, so a saved room brings them back (Start does not
+    // run again after a load) and a copy of a live figure points at its own joints.
+    private stick? figure;
+    private HingeJoint?[] hinges = Array.Empty<HingeJoint?>();
+    private HingeJoint?[] arms = Array.Empty<HingeJoint?>();
+    private bool armsHeld;
+    private RigidBody? torso;
 
     protected override void Start()
     {

@@ -15,11 +15,11 @@ public sealed class HealthBarLevel : Component
     /// <summary>Where the bar's left end sits relative to the head's centre, in world units (x right, y up).</summary>
     public Vector2 offset = new(-0.35f, 0.52f);
 
+    // Found again when missing: a loaded room does not run Start again.
     [Transient] private stick? figure;
 
     protected override void Start()
     {
-        figure = Entity.Parent?.Parent?.GetComponent<stick>();
         Place();
         StartRoutine(WaitAndLevel());
     }
@@ -37,6 +37,7 @@ public sealed class HealthBarLevel : Component
     private void Place()
     {
         var torso = Entity.Parent;
+        figure ??= torso?.Parent?.GetComponent<stick>();
         var head = figure?.Part(0);
         if (torso?.Body is not { } tb || head?.Body is not { } hb) return;
         if (!tb.IsAwake && !hb.IsAwake) return; // nothing moved: it stays where it is

@@ -39,16 +39,18 @@ public sealed class JointStrength : Component
     // The head's place in the figure's body-part list.
     private const int HeadPart = 0;
 
-    [Transient] private stick? figure;
-    [Transient] private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
-    [Transient] private float[] freeStrength = Array.Empty<float>();
-    [Transient] private RigidBody?[] bodies = Array.Empty<RigidBody?>();
-    [Transient] private int[] snapFor = Array.Empty<int>();
-    [Transient] private float heldStrength;
-    [Transient] private bool held;
-    [Transient] private bool strong;
-    [Transient] private int sinceRelease;
-    [Transient] private int snaps;
+    // Found in Start and kept as plain fields: a loaded room does not run Start again, and its
+    // figures must keep their joint strengths, their hold and the joints they already lost.
+    private stick? figure;
+    private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
+    private float[] freeStrength = Array.Empty<float>();
+    private RigidBody?[] bodies = Array.Empty<RigidBody?>();
+    private int[] snapFor = Array.Empty<int>();
+    private float heldStrength;
+    private bool held;
+    private bool strong;
+    private int sinceRelease;
+    private int snaps;
     [Transient] private display? controller;
 
     /// <summary>The drag anchor holds one of the figure's parts.</summary>

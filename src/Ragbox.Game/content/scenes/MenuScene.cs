@@ -33,6 +33,19 @@ public static class MenuScene
             .Interface(new Vector2(0.5f, 0.5f), new Vector2(330, -90), new Vector2(150, 150), modeSprites[0], 10)
             .With(new MenuButton { sprites = modeSprites }).Entity;
         mode.AddComponent(new UiButton { Tooltip = "Switch mode" }).Bind(mode.GetComponent<MenuButton>()!.OnClickMode);
+
+        // The room the game kept when it last closed (or crashed within the minute), to go on with.
+        if (services.Rooms is { HasAutosave: true } rooms)
+        {
+            var path = rooms.AutosavePath;
+            var go = EntityBuilder.Create(scene, "ContinueButton", ui)
+                .Interface(new Vector2(0.5f, 0.5f), new Vector2(-330, -90), new Vector2(150, 150), new Sprite("ui/load", 128, 128), 10).Entity;
+            go.AddComponent(new UiButton { Tooltip = "Continue the last room" }).Bind(() => rooms.RequestLoad(path));
+            var label = EntityBuilder.Create(scene, "label", go).Interface(new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(260, 40), null, 11).Entity.GetComponent<UiElement>()!;
+            label.Text = "Continue";
+            label.FontSize = 30;
+            label.BlocksPointer = false;
+        }
         return scene;
     }
 }

@@ -84,6 +84,7 @@ public static class PlayScene
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
         cam.Entity.AddComponent(new DesktopControls());
+        PlayControls.Build(scene, cam.Entity);
         cam.Entity.SetActive(true);
 
         // Placed in the scene, not spawned: the controller collects them before the first step.

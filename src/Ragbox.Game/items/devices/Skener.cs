@@ -16,8 +16,16 @@ public sealed class Skener : Component
     /// <summary>Belt speed, in units per second, towards -x.</summary>
     public const float BeltSpeed = 6f;
 
-    /// <summary>The voices of this entity, in order: 0 the cry, 1 the scanner's own sound.</summary>
+    /// <summary>The voices of this entity, in order: 0 the cry, 1 the scanner's own sound; found again when empty (a loaded room does not run OnCreate).</summary>
     [Transient] private List<SoundSource> aSource = new();
+    private List<SoundSource> Voices
+    {
+        get
+        {
+            if (aSource.Count == 0) Entity.GetComponents(aSource);
+            return aSource;
+        }
+    }
     /// <summary>Sparks shown when it tears a figure; optional.</summary>
     public ParticleEmitter? sparks;
 
@@ -46,8 +54,9 @@ public sealed class Skener : Component
         for (int i = 0; i < figure.childrens.Length; i += 2)
             FigureTouch.PullAndFling(figure, i, random);
         FigureTouch.Splash(Scene, d?.krvObject, part.Entity.Position);
-        FigureTouch.PlayOneOf(aSource.Count > 0 ? aSource[0] : null, d?.stickDead, 0, random);
-        if (aSource.Count > 1) aSource[1].Play();
+        var voices = Voices;
+        FigureTouch.PlayOneOf(voices.Count > 0 ? voices[0] : null, d?.stickDead, 0, random);
+        if (voices.Count > 1) voices[1].Play();
         FigureTouch.Doom(figure);
         sparks?.Play();
     }

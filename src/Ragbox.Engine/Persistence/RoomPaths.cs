@@ -1,0 +1,54 @@
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Persistence;
+
+/// <summary>
+/// Names an entity by where it sits: its name and how many earlier siblings share that name, from
+/// the root down ("Zid#0/zid#1"). A freshly built scene has its built entities at the same paths,
+/// which is how a loaded room finds the camera, the walls, the templates and the interface.
+/// </summary>
+internal static class RoomPaths
+{
+    public static Dictionary<Entity, string> Of(Scene scene)
+    {
+        var paths = new Dictionary<Entity, string>(ReferenceEqualityComparer.Instance);
+        Walk(scene.Roots, "", paths);
+        return paths;
+    }
+
+    private static void Walk(IReadOnlyList<Entity> list, string prefix, Dictionary<Entity, string> paths)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in list)
+        {
+            if (!e.IsAlive) continue;
+            seen.TryGetValue(e.Name, out int n);
+            seen[e.Name] = n + 1;
+            var path = prefix + e.Name.Replace("/", "//") + "#" + n;
+            paths[e] = path;
+            Walk(e.Children, path + "/", paths);
+        }
+    }
+
+    /// <summary>Live entities in tree order: roots in order, each followed by its subtree.</summary>
+    public static List<Entity> TreeOrder(Scene scene)
+    {
+        var list = new List<Entity>();
+        foreach (var r in scene.Roots) Add(r, list);
+        return list;
+    }
+
+    public static List<Entity> Subtree(Entity root)
+    {
+        var list = new List<Entity>();
+        Add(root, list);
+        return list;
+    }
+
+    private static void Add(Entity e, List<Entity> list)
+    {
+        if (!e.IsAlive) return;
+        list.Add(e);
+        foreach (var c in e.Children) Add(c, list);
+    }
+}

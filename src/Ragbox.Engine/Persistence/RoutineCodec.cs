@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+using Ragbox.Engine.Core;
+
+namespace Ragbox.Engine.Persistence;
+
+/// <summary>
+/// How a running timed routine survives a save.
+///
+/// A routine is a C# iterator: the compiler turns it into an object whose fields are its resume
+/// point (the state number), its arguments and its locals. The room keeps that object field by
+/// field, with the wait it stands in (seconds and the time gathered so far, or a condition) and
+/// the routine's name, its arguments and a fingerprint of its code (the iterator's field layout and
+/// the size of its compiled body).
+///
+/// Loading a routine whose fingerprint matches the running game puts it back exactly: a figure
+/// 1 s into a 2 s wait goes on 1 s after the load. When the code changed since the file was
+/// written (a file from an older game, whatever its format), or the wait cannot be kept (a wait
+/// for a download), the routine starts again from its beginning with its saved arguments, on the
+/// first frame after the load; its owner's fields are as saved, so a cool-down simply runs its full
+/// length again. A routine whose method no longer exists is dropped and named in the load notes.
+/// </summary>
+internal static class RoutineCodec
+{
+    public static JsonObject Write(Routine r, IReadOnlyDictionary<Component, int> componentKeys, SaveCodec shared, long frameCount)
+    {
+        var bodyType = r.Body.GetType();
+        var o = new JsonObject
+        {
+            ["owner"] = componentKeys.TryGetValue(r.Owner, out int k) ? k : -1,
+            ["type"] = ValueCodec.TypeName(bodyType),
+            ["method"] = MethodName(bodyType),
+            ["code"] = Fingerprint(bodyType),
+            ["elapsed"] = ValueCodec.Number(r.Elapsed),
+            ["sameFrame"] = r.StartedFrame == frameCount,
+        };
+        var args = new JsonObject();
+        foreach (var f in ValueCodec.ValueFields(bodyType))
+        {
+            if (f.Name.StartsWith('<')) continue;
+            var w = shared.Write(f.GetValue(r.Body), f.FieldType, $"{bodyType.Name}.{f.Name}");
+            if (!ReferenceEquals(w, ValueCodec.Skip)) args[f.Name] = (JsonNode?)w;
+        }
+        o["args"] = args;
+        if (ValueCodec.IsGenerated(bodyType) && r.Current is not WaitTask)
+        {
+            var state = shared.Write(r.Body, typeof(object), bodyType.Name);
+            var wait = r.Current == null ? null : shared.Write(r.Current, typeof(Wait), bodyType.Name + ".wait");
+            if (!ReferenceEquals(state, ValueCodec.Skip) && !ReferenceEquals(wait, ValueCodec.Skip))
+            {
+                o["state"] = (JsonNode?)state;
+                o["wait"] = (JsonNode?)wait;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>Puts a routine back; null when it cannot be (named in <paramref name="notes"/>).</summary>
+    public static Routine? Read(JsonObject o, Scene scene, IReadOnlyList<Component?> components, LoadCodec codec, List<string> notes)
+    {
+        int ownerKey = o["owner"]?.GetValue<int>() ?? -1;
+        var owner = ownerKey >= 0 && ownerKey < components.Count ? components[ownerKey] : null;
+        var method = o["method"]?.GetValue<string>() ?? "";
+        if (owner == null)
+        {
+            notes.Add($"Routine {method} was dropped: its component is not in the room.");
+            return null;
+        }
+        var type = ValueCodec.FindType(o["type"]?.GetValue<string>() ?? "");
+        long frame = scene.Time.FrameCount;
+        if (type != null && o["state"] is JsonObject state && o["code"]?.GetValue<string>() == Fingerprint(type)
+            && codec.TryRead(state, typeof(object), out var body) && body is IEnumerator iterator
+            && codec.TryRead(o["wait"], typeof(Wait), out var wait))
+        {
+            bool sameFrame = o["sameFrame"]?.GetValue<bool>() ?? false;
+            return scene.Routines.Restore(owner, iterator, wait as Wait, ValueCodec.ReadFloat(o["elapsed"]), sameFrame ? frame : frame - 1);
+        }
+        var restarted = Restart(owner, method, o["args"] as JsonObject, codec);
+        if (restarted == null)
+        {
+            notes.Add($"Routine {method} of {owner} was dropped: the game has no such routine any more.");
+            return null;
+        }
+        notes.Add($"Routine {method} of {owner} starts again: its code changed since the room was saved.");
+        // A bare wait of one frame: it begins on the first frame after the load, not during it.
+        return scene.Routines.Restore(owner, restarted, null, 0, frame);
+    }
+
+    private static IEnumerator? Restart(Component owner, string method, JsonObject? args, LoadCodec codec)
+    {
+        for (var t = owner.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != method || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                var ps = m.GetParameters();
+                var values = new object?[ps.Length];
+                bool ok = true;
+                for (int i = 0; i < ps.Length && ok; i++)
+                {
+                    if (args != null && args.TryGetPropertyValue(ps[i].Name!, out var node) && codec.TryRead(node, ps[i].ParameterType, out var v)) values[i] = v;
+                    else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
+                    else ok = false;
+                }
+                if (!ok) continue;
+                try { return m.Invoke(owner, values) as IEnumerator; }
+                catch (TargetInvocationException) { return null; }
+            }
+        return null;
+    }
+
+    /// <summary>"WaitAndCanMinus" from the compiler's "&lt;WaitAndCanMinus&gt;d__12".</summary>
+    private static string MethodName(Type iterator)
+    {
+        var n = iterator.Name;
+        int close = n.IndexOf('>');
+        return n.StartsWith('<') && close > 1 ? n[1..close] : n;
+    }
+
+    /// <summary>The iterator's fields (names and types) and the length of its compiled body.</summary>
+    internal static string Fingerprint(Type iterator)
+    {
+        var sb = new StringBuilder();
+        foreach (var f in ValueCodec.ValueFields(iterator)) sb.Append(f.Name).Append(':').Append(f.FieldType.FullName).Append(';');
+        var moveNext = iterator.GetMethod("MoveNext", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        sb.Append(moveNext?.GetMethodBody()?.GetILAsByteArray()?.Length ?? -1);
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())))[..16];
+    }
+}

@@ -1,0 +1,131 @@
+using System.IO.Compression;
+using System.Text.Json.Nodes;
+using Ragbox.Engine.Core;
+using Ragbox.Engine.Input;
+using Ragbox.Engine.Persistence;
+using Ragbox.Engine.Physics;
+using Ragbox.Game.SceneControl;
+
+namespace Ragbox.Game.Tools;
+
+/// <summary>
+/// Undo and redo (Ctrl+Z, Ctrl+Shift+Z or Ctrl+Y, and the bottom-left buttons) of what the player
+/// does to the room: spawning, delete all, grabbing and dragging (with what a drag does: a drop in
+/// the bin, a rope tied or cut). Before each such action the whole room is kept as a snapshot, by the
+/// same walk that writes a room file, so an undo puts back exactly what was there: every entity
+/// whole with its ropes, never one that was half gone. The view (camera, zoom) and the chosen speed
+/// stay as they are. Snapshots are compressed; the last <see cref="Depth"/> are kept.
+/// </summary>
+public sealed class UndoHistory : Component
+{
+    public const int Depth = 64;
+
+    // The history belongs to this session, not to the room: a saved room does not carry it.
+    // Each snapshot is taken on the game loop and packed on a worker thread (the captured tree is
+    // no longer touched by the game), so a grab costs the capture only.
+    [Transient] private readonly LinkedList<Task<byte[]>> undo = new();
+    [Transient] private readonly Stack<Task<byte[]>> redo = new();
+    [Transient] private long recordedFrame = -1;
+    [Transient] private bool restoring;
+
+    public int UndoCount => undo.Count;
+    public int RedoCount => redo.Count;
+
+    /// <summary>The room as it is now, before an action changes it. One snapshot per frame at most.</summary>
+    public void Record()
+    {
+        if (restoring || Scene.Time.FrameCount == recordedFrame) return;
+        recordedFrame = Scene.Time.FrameCount;
+        undo.AddLast(Snapshot());
+        while (undo.Count > Depth) undo.RemoveFirst();
+        redo.Clear();
+    }
+
+    /// <summary>The component on the main camera of the scene <paramref name="c"/> lives in.</summary>
+    public static UndoHistory? Of(Component c) => c.MainCameraEntity?.GetComponent<UndoHistory>();
+
+    public void Undo()
+    {
+        if (undo.Count == 0) return;
+        var target = undo.Last!.Value;
+        undo.RemoveLast();
+        redo.Push(Snapshot());
+        Scene.AtNextFrame(() => PutBack(target.Result));
+    }
+
+    public void Redo()
+    {
+        if (redo.Count == 0) return;
+        var target = redo.Pop();
+        undo.AddLast(Snapshot());
+        Scene.AtNextFrame(() => PutBack(target.Result));
+    }
+
+    protected override void Update()
+    {
+        var input = Scene.Services.Input;
+        if (!input.CtrlHeld) return;
+        if (input.KeyPressed(Key.Z) && input.ShiftHeld || input.KeyPressed(Key.Y)) Redo();
+        else if (input.KeyPressed(Key.Z)) Undo();
+    }
+
+    private Task<byte[]> Snapshot()
+    {
+        var room = RoomWriter.Capture(Scene);
+        return Task.Run(() => Pack(room));
+    }
+
+    private static byte[] Pack(JsonObject room)
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
+        using (var writer = new System.Text.Json.Utf8JsonWriter(zip))
+            room.WriteTo(writer);
+        return buffer.ToArray();
+    }
+
+    private void PutBack(byte[] snapshot)
+    {
+        if (!IsAlive) return;
+        JsonObject room;
+        using (var zip = new GZipStream(new MemoryStream(snapshot), CompressionMode.Decompress))
+            room = (JsonObject)JsonNode.Parse(zip)!;
+
+        // The view and the clock's controls are the player's, not part of what is undone.
+        var cam = Scene.MainCamera;
+        var view = cam?.Entity.Position;
+        var size = cam?.OrthographicSize;
+        var time = GetComponent<TimeControls>();
+        int speed = time?.speedIndex ?? TimeControls.NormalSpeed;
+        bool paused = Scene.Time.Paused;
+
+        restoring = true;
+        try
+        {
+            RoomReader.Restore(Scene, room, sameSession: true);
+        }
+        catch (RoomFileException ex)
+        {
+            Scene.Services.Log.Error($"Undo failed: {ex.Message}");
+        }
+        finally
+        {
+            restoring = false;
+        }
+
+        cam = Scene.MainCamera;
+        if (cam != null && view is { } v && size is { } s)
+        {
+            cam.Entity.Position = v;
+            cam.OrthographicSize = s;
+        }
+        Scene.Time.Paused = paused;
+        if (GetComponent<TimeControls>() is { } t)
+        {
+            t.speedIndex = speed;
+            t.SetSpeed(speed);
+        }
+        // Nothing is held after an undo: the button that held it is not down in the restored room.
+        display.Of(this)?.LetGo();
+    }
+}
