@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.Items.Weapons;
 using Ragbox.Game.SceneControl;
 
@@ -23,7 +24,7 @@ public sealed class Button : Component
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!overlap.Other.IsAlive || !DeviceRules.IsBodyPart(overlap.Other.Entity)) return;
+        if (!overlap.Other.IsAlive || !FigureTouch.IsBodyPart(overlap.Other.Entity)) return;
         var centre = Entity.Position;
         Blast.Explode(this, centre, Radius, Push, Blast.BarrelKinds, VictimBlood.CreateKrv, priming: false);
         var d = display.Of(this);

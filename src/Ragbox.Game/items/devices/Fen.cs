@@ -2,6 +2,8 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -16,7 +18,7 @@ public sealed class Fen : Component
 
     protected override void FixedUpdate()
     {
-        bool held = HeldAim.IsHeld(this);
+        bool held = HeldItem.IsHeld(Entity);
         var voice = GetComponent<SoundSource>();
         if (held)
         {
@@ -29,9 +31,9 @@ public sealed class Fen : Component
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!HeldAim.IsHeld(this) || !overlap.Other.IsAlive) return;
+        if (!HeldItem.IsHeld(Entity) || !overlap.Other.IsAlive) return;
         var part = overlap.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
+        if (FigureTouch.FigureOf(part) is not { } figure) return;
         if (figure.stay)
         {
             figure.Cry();

@@ -1,16 +1,13 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Game.SceneControl;
-using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.Devices;
 
-/// <summary>Hand-held tools: whether they are held, and turning them to the nearest figure part.</summary>
+/// <summary>Hand-held tools: turning them to the nearest figure part.</summary>
 public static class HeldAim
 {
     public const float Degrees = 57.29578f;
-
-    public static bool IsHeld(Component tool) => tool.GetComponent<stickPress>() is { press: true };
 
     /// <summary>
     /// Turns the tool so its own x axis points at the nearest part tagged "telo1" and returns that

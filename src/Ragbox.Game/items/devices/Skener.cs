@@ -2,6 +2,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -44,8 +45,8 @@ public sealed class Skener : Component
         var d = D;
         var random = Scene.Random;
         for (int i = 0; i < figure.childrens.Length; i += 2)
-            FigureTouch.PullAndFling(figure, i, random);
-        FigureTouch.Splash(Scene, d?.krvObject, part.Entity.Position);
+            DeviceRules.PullAndFling(figure, i, random);
+        DeviceRules.Splash(Scene, d?.krvObject, part.Entity.Position);
         FigureTouch.PlayOneOf(aSource.Count > 0 ? aSource[0] : null, d?.stickDead, 0, random);
         if (aSource.Count > 1) aSource[1].Play();
         FigureTouch.Doom(figure);

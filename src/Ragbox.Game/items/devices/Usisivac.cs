@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 using Ragbox.Game.Tools;
 
@@ -18,7 +19,7 @@ public sealed class Usisivac : Component
 
     protected override void FixedUpdate()
     {
-        bool held = HeldAim.IsHeld(this);
+        bool held = HeldItem.IsHeld(Entity);
         var voice = GetComponent<SoundSource>();
         if (held)
         {
@@ -31,9 +32,9 @@ public sealed class Usisivac : Component
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!HeldAim.IsHeld(this) || !overlap.Other.IsAlive) return;
+        if (!HeldItem.IsHeld(Entity) || !overlap.Other.IsAlive) return;
         var part = overlap.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
+        if (FigureTouch.FigureOf(part) is not { } figure) return;
         var grip = part.GetComponent<stickPress>();
         if (grip != null) grip.destroyFather = false;
         if (figure.stay)
