@@ -1,8 +1,5 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
-using Ragbox.Engine.Physics;
-using Ragbox.Game.Content.Room;
-using Ragbox.Game.Content.Scenes;
 using Ragbox.Game.Items.Weapons;
 
 namespace Ragbox.Bench;
@@ -20,22 +17,36 @@ internal static class ChainRoom
 
     public static (Scene scene, List<bureExplode> barrels) Build(int figures, int barrels)
     {
-        var (scene, _) = FigureRoom.Build(figures);
-        int rows = (figures + FigureRoom.PerRow - 1) / FigureRoom.PerRow;
-        float top = FigureRoom.RowTop(rows);
-        var shelf = scene.CreateEntity("benchBarrelShelf");
-        shelf.Layer = RoomBuilder.RoomLayer;
-        shelf.Position = new Vector2(0, top - FigureRoom.ShelfThickness / 2);
-        shelf.AddComponent(new Collider { Shape = ShapeDef.Box(2 * RoomBuilder.WallInnerX, FigureRoom.ShelfThickness) });
-
+        var (scene, top) = BenchRoom.WithShelf(figures, "benchBarrelShelf");
         var list = new List<bureExplode>(barrels);
         float first = -(barrels - 1) * BarrelSpacing / 2;
         for (int i = 0; i < barrels; i++)
         {
-            var barrel = GameScenes.Place(scene, "bure2", new Vector2(first + i * BarrelSpacing, top + BarrelHalfHeight + 0.02f))
-                ?? throw new InvalidOperationException("The play scene has no barrel template.");
+            var barrel = BenchRoom.Place(scene, "bure2", new Vector2(first + i * BarrelSpacing, top + BarrelHalfHeight + 0.02f));
             list.Add(barrel.GetComponent<bureExplode>()!);
         }
         return (scene, list);
+    }
+
+    /// <summary>
+    /// Frame cost from lighting the first barrel until the last is gone, slow motion is over and the
+    /// last explosion effect has faded (at most <paramref name="limit"/> frames).
+    /// </summary>
+    public static string Line(BenchOptions options, int figures, int barrelCount, int limit)
+    {
+        var (scene, barrels) = Build(figures, barrelCount);
+        var run = BenchRoom.Start(scene, options);
+        barrels[0].Prime();
+        var (engine, raw, frames) = run.MeasureUntil(limit, () =>
+            barrels.TrueForAll(b => !b.IsAlive) && scene.Time.TimeScale == 1f && !HasEffects(scene));
+        int exploded = barrels.Count(b => !b.IsAlive);
+        return $"figures={figures} barrels={barrelCount} exploded={exploded} frames={frames} {BenchRoom.Costs(engine, raw)}{BenchRoom.Errors(scene)}";
+    }
+
+    private static bool HasEffects(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            if (root.Name == "explosion(Clone)") return true;
+        return false;
     }
 }

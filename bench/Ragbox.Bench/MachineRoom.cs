@@ -1,8 +1,5 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
-using Ragbox.Engine.Physics;
-using Ragbox.Game.Content.Room;
-using Ragbox.Game.Content.Scenes;
 
 namespace Ragbox.Bench;
 
@@ -22,22 +19,23 @@ internal static class MachineRoom
 
     public static (Scene scene, List<Entity> machines) Build(int figures, int machines)
     {
-        var (scene, _) = FigureRoom.Build(figures);
-        int rows = (figures + FigureRoom.PerRow - 1) / FigureRoom.PerRow;
-        float top = FigureRoom.RowTop(rows);
-        var shelf = scene.CreateEntity("benchMachineShelf");
-        shelf.Layer = RoomBuilder.RoomLayer;
-        shelf.Position = new Vector2(0, top - FigureRoom.ShelfThickness / 2);
-        shelf.AddComponent(new Collider { Shape = ShapeDef.Box(2 * RoomBuilder.WallInnerX, FigureRoom.ShelfThickness) });
-
+        var (scene, top) = BenchRoom.WithShelf(figures, "benchMachineShelf");
         var list = new List<Entity>(machines);
         float first = -(machines - 1) * Spacing / 2;
         for (int i = 0; i < machines; i++)
         {
             var (template, height) = Kinds[i % Kinds.Length];
-            list.Add(GameScenes.Place(scene, template, new Vector2(first + i * Spacing, top + height + 0.02f))
-                ?? throw new InvalidOperationException($"The play scene has no '{template}' template."));
+            list.Add(BenchRoom.Place(scene, template, new Vector2(first + i * Spacing, top + height + 0.02f)));
         }
         return (scene, list);
+    }
+
+    /// <summary>Frame cost while the machines run over the room, against the same physics steps in a quiet copy.</summary>
+    public static string Line(BenchOptions options, int figures, int machines)
+    {
+        var (scene, list) = Build(figures, machines);
+        var (engine, raw, _, _) = BenchRoom.Start(scene, options).Measure(options.Frames);
+        int alive = list.Count(m => m.IsAlive);
+        return $"figures={figures} machines={machines} alive={alive} {BenchRoom.Costs(engine, raw)}{BenchRoom.Errors(scene)}";
     }
 }

@@ -59,11 +59,11 @@ foreach (int size in options.Sizes)
 const int ChainFigures = 100, ChainBarrels = 20;
 // Twenty fuses of 0.2 s of game time, mostly in slow motion, then the last smoke: well under this.
 const int ChainLimitFrames = 2400;
-var chainLine = ChainLine(options, ChainFigures, ChainBarrels, ChainLimitFrames);
+var chainLine = ChainRoom.Line(options, ChainFigures, ChainBarrels, ChainLimitFrames);
 
 // Thirty machines running over a room of figures.
 const int MachineFigures = 100, MachineCount = 30;
-var machineLine = MachineLine(options, MachineFigures, MachineCount);
+var machineLine = MachineRoom.Line(options, MachineFigures, MachineCount);
 
 Console.WriteLine();
 Console.WriteLine("# machines: a room with thirty live machines on a shelf over the figures; raw = the same physics steps in a quiet copy");
@@ -86,51 +86,6 @@ Console.WriteLine("# detail: own = engine minus raw; raw_noccd = raw copy with c
 Console.WriteLine("#         awake and contacts are engine/raw at the end; drift = largest distance between a body and its copy");
 foreach (var line in details) Console.WriteLine("# " + line);
 return 0;
-
-static string ChainLine(BenchOptions options, int figureCount, int barrelCount, int limit)
-{
-    var (scene, barrels) = ChainRoom.Build(figureCount, barrelCount);
-    scene.Step(PairedRun.FrameTime);
-    var raw = new RawWorldCopy(scene.Physics.RawWorld);
-    var rawWithoutCcd = new RawWorldCopy(scene.Physics.RawWorld, ignoreCcd: true);
-    var run = new PairedRun(scene, raw, rawWithoutCcd);
-    run.AllowSleep(false);
-    run.Run(options.WarmupFrames);
-    barrels[0].Prime();
-    var (engine, rawSamples, frames) = run.MeasureUntil(limit, () =>
-        barrels.TrueForAll(b => !b.IsAlive) && scene.Time.TimeScale == 1f && !HasEffects(scene));
-    int exploded = barrels.Count(b => !b.IsAlive);
-    double e = engine.MedianMs, r = rawSamples.MedianMs;
-    string errors = scene.Errors.Count > 0 ? $" errors={scene.Errors.Count}" : "";
-    return $"figures={figureCount} barrels={barrelCount} exploded={exploded} frames={frames} engine_ms={e:F3} " +
-        $"p99_ms={engine.P99Ms:F3} max_ms={engine.MaxMs:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} " +
-        $"alloc_bytes={engine.MedianBytes} mean_alloc={engine.MeanBytes:F0}{errors}";
-}
-
-static string MachineLine(BenchOptions options, int figureCount, int machineCount)
-{
-    var (scene, machines) = MachineRoom.Build(figureCount, machineCount);
-    scene.Step(PairedRun.FrameTime);
-    var raw = new RawWorldCopy(scene.Physics.RawWorld);
-    var rawWithoutCcd = new RawWorldCopy(scene.Physics.RawWorld, ignoreCcd: true);
-    var run = new PairedRun(scene, raw, rawWithoutCcd);
-    run.AllowSleep(false);
-    run.Run(options.WarmupFrames);
-    var (engine, rawSamples, _, _) = run.Measure(options.Frames);
-    double e = engine.MedianMs, r = rawSamples.MedianMs;
-    int alive = machines.Count(m => m.IsAlive);
-    string errors = scene.Errors.Count > 0 ? $" errors={scene.Errors.Count}" : "";
-    return $"figures={figureCount} machines={machineCount} alive={alive} engine_ms={e:F3} p99_ms={engine.P99Ms:F3} " +
-        $"max_ms={engine.MaxMs:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} alloc_bytes={engine.MedianBytes} " +
-        $"mean_alloc={engine.MeanBytes:F0}{errors}";
-}
-
-static bool HasEffects(Ragbox.Engine.Core.Scene scene)
-{
-    foreach (var root in scene.Roots)
-        if (root.Name == "explosion(Clone)") return true;
-    return false;
-}
 
 static string Line(int size, FrameSamples engine, FrameSamples raw)
 {

@@ -6,6 +6,7 @@ using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Ads;
 using Ragbox.Game.Content.Scenes;
+using Ragbox.Tests.Harness;
 
 namespace Ragbox.Tests.Ads;
 
@@ -16,10 +17,12 @@ namespace Ragbox.Tests.Ads;
 /// </summary>
 internal sealed class PromoRoom
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = SceneHarness.Frame;
     public const int Width = 1280, Height = 720;
 
-    public Scene Scene { get; }
+    private readonly SceneHarness harness;
+
+    public Scene Scene => harness.Scene;
     public InputState Input { get; }
     public RecordingBrowser Browser { get; } = new();
     public MemorySettingsStore Settings { get; } = new();
@@ -36,7 +39,7 @@ internal sealed class PromoRoom
         {
             Input = Input, Settings = Settings, Http = http, Browser = Browser, Seed = seed, Platform = platform,
         };
-        Scene = PlayScene.Build(services, withStartingFigures: false);
+        harness = SceneHarness.Over(PlayScene.Build(services, withStartingFigures: false), services);
         Scene.MainCamera!.SetViewport(Width, Height);
         if (timeout is { } t)
         {
@@ -53,8 +56,7 @@ internal sealed class PromoRoom
         for (int i = 0; i < frames; i++)
         {
             var clock = Stopwatch.StartNew();
-            Scene.Step(Frame);
-            Input.EndFrame();
+            harness.Step();
             LongestFrameMs = Math.Max(LongestFrameMs, clock.Elapsed.TotalMilliseconds);
         }
     }
@@ -74,19 +76,9 @@ internal sealed class PromoRoom
         Step();
     }
 
-    public Entity Find(string name)
-    {
-        Entity? Walk(Entity e)
-        {
-            if (e.Name == name && e.IsAlive) return e;
-            foreach (var c in e.Children) if (Walk(c) is { } f) return f;
-            return null;
-        }
-        foreach (var r in Scene.Roots) if (Walk(r) is { } hit) return hit;
-        throw new InvalidOperationException($"no entity named {name}");
-    }
+    public Entity Find(string name) => harness.Ui(name);
 
-    public Vector2 CentreOf(Entity e) => Scene.InterfaceLayout().Bounds(e.GetComponent<UiElement>()!).Center;
+    public Vector2 CentreOf(Entity e) => harness.ScreenOf(e);
 
     /// <summary>Hover, press and release with the mouse at a window point.</summary>
     public void ClickAt(Vector2 p)

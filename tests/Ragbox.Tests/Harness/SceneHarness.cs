@@ -67,6 +67,10 @@ public sealed class SceneHarness
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
 
+    /// <summary>A harness over a scene built elsewhere from <paramref name="services"/> with their default audio and log.</summary>
+    public static SceneHarness Over(Scene scene, SceneServices services) =>
+        new(scene, services.Input, (RecordingAudio)services.Audio, services.Settings, (MemoryLog)services.Log);
+
     public display Display => Scene.MainCamera!.Entity.GetComponent<display>()!;
 
     /// <summary>The drag anchor's hinge: what it holds is what the player holds.</summary>

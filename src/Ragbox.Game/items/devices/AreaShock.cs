@@ -37,7 +37,7 @@ public static class AreaShock
             var c = found[i];
             if (!c.IsAlive) continue;
             var e = c.Entity;
-            var figure = DeviceRules.FigureOf(e);
+            var figure = FigureTouch.FigureOf(e);
             if (figure == null)
             {
                 if (lightsBulbs) LightBulb(d, e);

@@ -1,9 +1,7 @@
-using System.Numerics;
-using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.Items.Weapons;
-using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -23,20 +21,7 @@ public sealed class Button : Component
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!overlap.Other.IsAlive || !DeviceRules.IsBodyPart(overlap.Other.Entity)) return;
-        var centre = Entity.Position;
-        Blast.Explode(this, centre, Radius, Push, Blast.BarrelKinds, VictimBlood.CreateKrv, priming: false);
-        var d = display.Of(this);
-        if (GetComponent<SoundSource>() is { } voice && d is { sounds.Length: > 0 })
-        {
-            voice.Clip = d.sounds[0];
-            voice.Play();
-        }
-        if (d?.explosion is { IsAlive: true } template)
-        {
-            var fx = Scene.Instantiate(template, centre);
-            fx.LocalScale = new Vector2(EffectScale, EffectScale);
-            fx.SetActive(true);
-        }
+        if (!overlap.Other.IsAlive || !FigureTouch.IsBodyPart(overlap.Other.Entity)) return;
+        PressBlast.GoOff(this, Radius, Push, EffectScale);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Engine.Util;
 using Ragbox.Game.Figure;
+using Ragbox.Game.Items.Weapons;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -30,16 +32,6 @@ public static class DeviceRules
     /// <summary>The frame's share of a per-frame push: 1 at 60 frames per second.</summary>
     public static float FrameShare(Scene scene) => scene.Time.DeltaTime * ReferenceFrameRate;
 
-    /// <summary>True for an entity tagged as a figure's body part.</summary>
-    public static bool IsBodyPart(Entity e) => e.Tag is "telo1" or "stick" or "glava";
-
-    /// <summary>The figure of a body part: the <see cref="stick"/> on its parent; null for anything else.</summary>
-    public static stick? FigureOf(Entity? e)
-    {
-        if (e is not { IsAlive: true } || !IsBodyPart(e)) return null;
-        return e.Parent?.GetComponent<stick>() is { IsAlive: true } s ? s : null;
-    }
-
     /// <summary>
     /// Adds <paramref name="newtons"/> to <paramref name="body"/> pointing from <paramref name="from"/>
     /// to the body, for the next physics step. A body exactly at <paramref name="from"/> gets nothing.
@@ -48,5 +40,43 @@ public static class DeviceRules
     {
         var away = body.Position - from;
         if (away.LengthSquared() > 0) body.AddForce(Vector2.Normalize(away) * newtons);
+    }
+
+    /// <summary>
+    /// Share of a machine's named push that reaches a body part. The machines' numbers are tuned
+    /// for parts about ten times heavier than ours, as the blast's are: at full strength a saw
+    /// would fling a forearm off at 70 m/s.
+    /// </summary>
+    public const float PushScale = Blast.PushScale;
+
+    /// <summary>Frame length the per-frame pushes are tuned for: the desktop's 60 frames a second.</summary>
+    public const float TunedFrame = 1f / 60f;
+
+    /// <summary>
+    /// How much of a per-frame push this frame gets, so that a push given per frame adds up to
+    /// the same over a second of play whatever the frame rate (1 at 60 frames a second). Real
+    /// frame time: in slow motion the physics steps shrink with the time scale already.
+    /// </summary>
+    public static float FramePace(Scene scene) => scene.Time.UnscaledDeltaTime / TunedFrame;
+
+    /// <summary>
+    /// Pulls the hinge of part <paramref name="i"/> and flings it by (1000 x a, 1000 x b) newtons
+    /// for one step, a in {-2, -1, 0, 1} and b in {0, 1, 2}, drawn anew for each part (a first).
+    /// The draws are made for a part that is gone too, so the parts after it get the same flings.
+    /// </summary>
+    public static void PullAndFling(stick figure, int i, GameRandom random)
+    {
+        var part = figure.Part(i);
+        if (part?.GetComponent<HingeJoint>() is { } hinge) part.RemoveComponent(hinge);
+        int a = random.Range(-2, 2);
+        int b = random.Range(0, 3);
+        part?.Body?.AddForce(new Vector2(1000f * a, 1000f * b) * PushScale);
+    }
+
+    /// <summary>Copies <paramref name="template"/> active at <paramref name="at"/>; nothing for a missing template.</summary>
+    public static void Splash(Scene scene, Entity? template, Vector2 at)
+    {
+        if (template is not { IsAlive: true }) return;
+        scene.Instantiate(template, at).SetActive(true);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 
@@ -14,30 +13,12 @@ public sealed class Fen : Component
     public float rot_z;
     public Vector3 diff;
 
-    protected override void FixedUpdate()
-    {
-        bool held = HeldAim.IsHeld(this);
-        var voice = GetComponent<SoundSource>();
-        if (held)
-        {
-            if (voice is { IsPlaying: false }) voice.Play();
-            HeldAim.Aim(this, ref rot_z, ref diff);
-        }
-        else if (voice is { IsPlaying: true }) voice.Stop();
-        HeldAim.ShowRunning(this, held);
-    }
+    protected override void FixedUpdate() => HeldAim.Run(this, ref rot_z, ref diff);
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!HeldAim.IsHeld(this) || !overlap.Other.IsAlive) return;
-        var part = overlap.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
-        if (figure.stay)
-        {
-            figure.Cry();
-            figure.stayOff();
-            figure.createKrv(part.Position);
-        }
+        if (!HeldAim.HeldOnPart(this, overlap, out var part, out var figure)) return;
+        HeldAim.Hurt(figure, part);
         if (part.GetComponent<HingeJoint>() is { } hinge) part.RemoveComponent(hinge);
     }
 }

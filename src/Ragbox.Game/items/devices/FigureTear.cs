@@ -26,8 +26,6 @@ public static class FigureTear
             int i = rnd.Range(-2, 2), j = rnd.Range(0, 3);
             c.AttachedBody?.AddForce(new Vector2(KickStep * i, KickStep * j) * DeviceRules.BlowShare);
         }
-        figure.stayOff();
-        figure.joint = false;
-        figure.timer = true;
+        FigureTouch.Doom(figure);
     }
 }

@@ -1,16 +1,18 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.Devices;
 
-/// <summary>Hand-held tools: whether they are held, and turning them to the nearest figure part.</summary>
+/// <summary>Hand-held tools: running while held, turning to the nearest figure part, and what they do to a part they reach.</summary>
 public static class HeldAim
 {
     public const float Degrees = 57.29578f;
-
-    public static bool IsHeld(Component tool) => tool.GetComponent<stickPress>() is { press: true };
 
     /// <summary>
     /// Turns the tool so its own x axis points at the nearest part tagged "telo1" and returns that
@@ -34,5 +36,43 @@ public static class HeldAim
         if (tool.Entity.ChildCount == 0) return;
         var shown = tool.Entity.GetChild(0);
         if (shown.ActiveSelf != running) shown.SetActive(running);
+    }
+
+    /// <summary>
+    /// A held tool's step: while held it plays its voice and turns to the nearest figure part; put
+    /// down it falls quiet; its moving air shows only while it runs.
+    /// </summary>
+    public static void Run(Component tool, ref float rotZ, ref Vector3 diff)
+    {
+        bool held = HeldItem.IsHeld(tool.Entity);
+        var voice = tool.GetComponent<SoundSource>();
+        if (held)
+        {
+            if (voice is { IsPlaying: false }) voice.Play();
+            Aim(tool, ref rotZ, ref diff);
+        }
+        else if (voice is { IsPlaying: true }) voice.Stop();
+        ShowRunning(tool, held);
+    }
+
+    /// <summary>The body part a held tool's reach starts to touch, with its figure; false while not held or for anything else.</summary>
+    public static bool HeldOnPart(Component tool, in ContactInfo overlap,
+        [NotNullWhen(true)] out Entity? part, [NotNullWhen(true)] out stick? figure)
+    {
+        part = null;
+        figure = null;
+        if (!HeldItem.IsHeld(tool.Entity) || !overlap.Other.IsAlive) return false;
+        part = overlap.Other.Entity;
+        figure = FigureTouch.FigureOf(part);
+        return figure != null;
+    }
+
+    /// <summary>A standing figure a tool reaches cries out, drops and bleeds where it was reached.</summary>
+    public static void Hurt(stick figure, Entity part)
+    {
+        if (!figure.stay) return;
+        figure.Cry();
+        figure.stayOff();
+        figure.createKrv(part.Position);
     }
 }

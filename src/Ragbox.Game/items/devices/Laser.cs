@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -21,8 +22,8 @@ public sealed class Laser : Component
         var d = D;
         var random = Scene.Random;
         for (int i = 0; i < figure.childrens.Length; i++)
-            FigureTouch.PullAndFling(figure, i, random);
-        FigureTouch.Splash(Scene, d?.krvObject, part.Entity.Position);
+            DeviceRules.PullAndFling(figure, i, random);
+        DeviceRules.Splash(Scene, d?.krvObject, part.Entity.Position);
         FigureTouch.PlayOneOf(aSource, d?.stickDead, 0, random);
         FigureTouch.Doom(figure);
         if (aSource2 != null && !aSource2.IsPlaying && d?.sounds is { Length: > 1 } sounds)

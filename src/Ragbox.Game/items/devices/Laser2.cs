@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;

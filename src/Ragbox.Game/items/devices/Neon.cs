@@ -1,5 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -15,7 +16,7 @@ public sealed class Neon : Component
     {
         if (!overlap.Other.IsAlive) return;
         var part = overlap.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { stay: true } figure || display.Of(this) is not { } d) return;
+        if (FigureTouch.FigureOf(part) is not { stay: true } figure || display.Of(this) is not { } d) return;
         figure.stayOff();
         ShockBurst.At(this, d, figure, part.Position, Sparks, sparkScale);
     }

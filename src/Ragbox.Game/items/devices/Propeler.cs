@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -42,7 +43,7 @@ public sealed class Propeler : Component
     {
         if (!contact.Other.IsAlive) return;
         var part = contact.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
+        if (FigureTouch.FigureOf(part) is not { } figure) return;
         if (figure.joint)
         {
             FigureTear.Apart(figure);

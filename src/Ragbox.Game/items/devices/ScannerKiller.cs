@@ -2,6 +2,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -21,7 +22,7 @@ public sealed class ScannerKiller : Component
         if (FigureTouch.FigureOf(part) is not { joint: true } figure) return;
         var d = D;
         FigureTouch.PullHinges(figure);
-        FigureTouch.Splash(Scene, d?.krvObject, part.Entity.Position);
+        DeviceRules.Splash(Scene, d?.krvObject, part.Entity.Position);
         FigureTouch.PlayOneOf(figure.GetComponent<SoundSource>(), d?.sounds, 2, Scene.Random);
         FigureTouch.Doom(figure);
         if (GetComponent<SoundSource>() is { } own && d?.sounds is { Length: > 1 } sounds)

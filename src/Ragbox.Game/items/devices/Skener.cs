@@ -2,6 +2,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -52,8 +53,8 @@ public sealed class Skener : Component
         var d = D;
         var random = Scene.Random;
         for (int i = 0; i < figure.childrens.Length; i += 2)
-            FigureTouch.PullAndFling(figure, i, random);
-        FigureTouch.Splash(Scene, d?.krvObject, part.Entity.Position);
+            DeviceRules.PullAndFling(figure, i, random);
+        DeviceRules.Splash(Scene, d?.krvObject, part.Entity.Position);
         var voices = Voices;
         FigureTouch.PlayOneOf(voices.Count > 0 ? voices[0] : null, d?.stickDead, 0, random);
         if (voices.Count > 1) voices[1].Play();

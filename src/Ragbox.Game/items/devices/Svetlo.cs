@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -10,7 +11,7 @@ public sealed class Svetlo : Component
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
         if (!overlap.Other.IsAlive) return;
-        if (DeviceRules.FigureOf(overlap.Other.Entity) is not { stay: true } figure) return;
+        if (FigureTouch.FigureOf(overlap.Other.Entity) is not { stay: true } figure) return;
         figure.Cry();
         GetComponent<SoundSource>()?.Play();
         figure.stayOff();

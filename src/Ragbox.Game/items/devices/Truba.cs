@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Game.Figure;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -23,7 +24,7 @@ public sealed class Truba : Component
     protected override void FixedUpdate()
     {
         var waves = Entity.ChildCount > 0 ? Entity.GetChild(0) : null;
-        if (HeldAim.IsHeld(this))
+        if (HeldItem.IsHeld(Entity))
         {
             var target = HeldAim.Aim(this, ref rot_z, ref diff);
             if (target != null && (target.Position - Entity.Position).Length() < Reach

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.SceneControl;
@@ -16,32 +15,14 @@ public sealed class Usisivac : Component
     public float rot_z;
     public Vector3 diff;
 
-    protected override void FixedUpdate()
-    {
-        bool held = HeldAim.IsHeld(this);
-        var voice = GetComponent<SoundSource>();
-        if (held)
-        {
-            if (voice is { IsPlaying: false }) voice.Play();
-            HeldAim.Aim(this, ref rot_z, ref diff);
-        }
-        else if (voice is { IsPlaying: true }) voice.Stop();
-        HeldAim.ShowRunning(this, held);
-    }
+    protected override void FixedUpdate() => HeldAim.Run(this, ref rot_z, ref diff);
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (!HeldAim.IsHeld(this) || !overlap.Other.IsAlive) return;
-        var part = overlap.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
+        if (!HeldAim.HeldOnPart(this, overlap, out var part, out var figure)) return;
         var grip = part.GetComponent<stickPress>();
         if (grip != null) grip.destroyFather = false;
-        if (figure.stay)
-        {
-            figure.Cry();
-            figure.stayOff();
-            figure.createKrv(part.Position);
-        }
+        HeldAim.Hurt(figure, part);
         // A part the player holds leaves the hand before it goes.
         var d = display.Of(this);
         if (d != null && d.pressedInst == part)

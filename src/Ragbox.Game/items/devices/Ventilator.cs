@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.Devices;
@@ -29,7 +30,7 @@ public sealed class Ventilator : Component
     {
         if (!go || !contact.Other.IsAlive) return;
         var part = contact.Other.Entity;
-        if (DeviceRules.FigureOf(part) is not { } figure) return;
+        if (FigureTouch.FigureOf(part) is not { } figure) return;
         if (figure.joint)
         {
             FigureTear.Apart(figure);

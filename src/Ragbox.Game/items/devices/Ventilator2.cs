@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -14,7 +15,7 @@ public sealed class Ventilator2 : Component
     {
         if (!overlap.Other.IsAlive) return;
         var part = overlap.Other.Entity;
-        if (!DeviceRules.IsBodyPart(part) || part.Body is not { } body) return;
+        if (!FigureTouch.IsBodyPart(part) || part.Body is not { } body) return;
         float theta = Entity.Rotation * (MathF.PI / 180f);
         body.AddForce(new Vector2(-MathF.Sin(theta), MathF.Cos(theta)) * (Force * DeviceRules.BlowShare));
     }

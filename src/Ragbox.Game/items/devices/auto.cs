@@ -23,6 +23,6 @@ public sealed class auto : Component
             timer = 0;
             go = false;
         }
-        Entity.Body?.AddForce(new Vector2(DriveForce * FigureTouch.FramePace(Scene), 0));
+        Entity.Body?.AddForce(new Vector2(DriveForce * DeviceRules.FramePace(Scene), 0));
     }
 }

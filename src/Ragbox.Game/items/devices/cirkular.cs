@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.Devices;
 
@@ -41,7 +42,7 @@ public sealed class cirkular : Component
         if (figure.joint)
         {
             FigureTouch.PullHinges(figure);
-            FigureTouch.Splash(Scene, blood, part.Entity.Position);
+            DeviceRules.Splash(Scene, blood, part.Entity.Position);
             FigureTouch.PlayOneOf(aSource, clip, 0, Scene.Random);
             FigureTouch.Doom(figure);
         }
@@ -51,6 +52,6 @@ public sealed class cirkular : Component
             aSource2.Play();
         }
         int m = Scene.Random.Range(0, 2);
-        part.Entity.Body?.AddForce(new Vector2(SideKnock * (2 * m - 1) * FigureTouch.PushScale, 0));
+        part.Entity.Body?.AddForce(new Vector2(SideKnock * (2 * m - 1) * DeviceRules.PushScale, 0));
     }
 }

@@ -25,7 +25,7 @@ public sealed class magnet : Component
         var centre = Entity.Position;
         found.Clear();
         Scene.Physics.OverlapCircle(centre, radius, found);
-        float pull = force * FigureTouch.FramePace(Scene);
+        float pull = force * DeviceRules.FramePace(Scene);
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];

@@ -1,8 +1,6 @@
-using System.Numerics;
-using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
-using Ragbox.Game.SceneControl;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.Weapons;
 
@@ -27,26 +25,13 @@ public sealed class Prekidac : Component
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {
-        if (overlap.Other.Entity.Tag is "telo1" or "stick" or "glava") checkExplode();
+        if (FigureTouch.IsBodyPart(overlap.Other.Entity)) checkExplode();
     }
 
     /// <summary>Goes off if armed: blast, sound, explosion.</summary>
     public void checkExplode()
     {
         if (!prekidacOn) return;
-        var centre = Entity.Position;
-        Blast.Explode(this, centre, Radius, Push, Blast.BarrelKinds, VictimBlood.CreateKrv, priming: false);
-        var d = display.Of(this);
-        if (GetComponent<SoundSource>() is { } voice && d is { sounds.Length: > 0 })
-        {
-            voice.Clip = d.sounds[0];
-            voice.Play();
-        }
-        if (d?.explosion is { IsAlive: true } template)
-        {
-            var fx = Scene.Instantiate(template, centre);
-            fx.LocalScale = new Vector2(EffectScale, EffectScale);
-            fx.SetActive(true);
-        }
+        PressBlast.GoOff(this, Radius, Push, EffectScale);
     }
 }

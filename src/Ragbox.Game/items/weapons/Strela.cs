@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
+using Ragbox.Game.Figure;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Items.World;
 

@@ -1,4 +1,5 @@
 using Ragbox.Engine.Core;
+using Ragbox.Game.Figure;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Items.World;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
+using Ragbox.Game.Figure;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Items.World;

@@ -1,6 +1,8 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -22,12 +24,12 @@ public sealed class Diamond : Component
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (used || !Handover.IsHeld(Entity)) return;
-        var figure = Handover.FigureOf(contact.Other);
+        if (used || !HeldItem.IsHeld(Entity)) return;
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null) return;
         used = true;
         figure.plusHealth(plusHealth);
-        Handover.Release(Controller, Entity);
+        HeldItem.Release(Controller, Entity);
         Consumed.Show(Scene, sparkle, contact.Point);
         Scene.Remove(Entity);
     }

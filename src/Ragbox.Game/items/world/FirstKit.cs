@@ -1,6 +1,8 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -22,11 +24,11 @@ public sealed class FirstKit : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if (used) return;
-        var figure = Handover.FigureOf(contact.Other);
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure is not { stay: true }) return;
         used = true;
         figure.plusHealth(plus);
-        Handover.Release(Controller, Entity);
+        HeldItem.Release(Controller, Entity);
         Consumed.Show(Scene, healEffect, contact.Point);
         Scene.Remove(Entity);
     }

@@ -2,6 +2,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 
@@ -12,6 +13,6 @@ public sealed class Mreza : Component
 
     private static void Stop(Entity part)
     {
-        if (BodyParts.IsPart(part) && part.Body is { } body) body.Velocity = Vector2.Zero;
+        if (FigureTouch.IsBodyPart(part) && part.Body is { } body) body.Velocity = Vector2.Zero;
     }
 }

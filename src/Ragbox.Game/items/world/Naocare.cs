@@ -1,6 +1,8 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -42,8 +44,8 @@ public sealed class Naocare : Component
     {
         if (worn) return;
         var (slot, glasses) = RowOf(Entity.Name);
-        if (slot < 0 || !Handover.IsHeld(Entity)) return;
-        var figure = Handover.FigureOf(contact.Other);
+        if (slot < 0 || !HeldItem.IsHeld(Entity)) return;
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null || figure.Entity.ChildCount == 0) return;
         var head = figure.Entity.GetChild(0);
         if (glasses ? figure.naocare : head.ChildCount == 0 || figure.helmet) return;
@@ -52,7 +54,7 @@ public sealed class Naocare : Component
         accessory.SetActive(true);
         if (glasses) figure.naocare = true;
         else figure.helmet = true;
-        Handover.Release(Controller, Entity);
+        HeldItem.Release(Controller, Entity);
         Consumed.Show(Scene, putOnEffect, head.Position);
         Scene.Remove(Entity);
     }

@@ -1,6 +1,8 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -23,12 +25,12 @@ public sealed class NapitakEffect : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if (drunk) return;
-        var figure = Handover.FigureOf(contact.Other);
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure is not { stay: true }) return;
         drunk = true;
         figure.Cry();
         figure.minusHealth(damage);
-        Handover.Release(Controller, Entity);
+        HeldItem.Release(Controller, Entity);
         Consumed.Show(Scene, drinkEffect, contact.Point);
         Scene.Remove(Entity);
     }

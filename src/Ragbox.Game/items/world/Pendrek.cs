@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;

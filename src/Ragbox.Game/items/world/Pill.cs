@@ -1,6 +1,8 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -22,13 +24,13 @@ public sealed class Pill : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if (swallowed) return;
-        var figure = Handover.FigureOf(contact.Other);
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure is not { stay: true }) return;
         swallowed = true;
         figure.Cry();
         figure.minusHealth(damage);
         // Only the pill itself leaves the hand; a figure dragged onto a lying pill stays held.
-        Handover.Release(Controller, Entity);
+        HeldItem.Release(Controller, Entity);
         Consumed.Show(Scene, swallowEffect, contact.Point);
         Scene.Remove(Entity);
     }

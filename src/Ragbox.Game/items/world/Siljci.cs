@@ -1,5 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 

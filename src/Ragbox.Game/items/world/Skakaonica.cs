@@ -3,6 +3,7 @@ using System.Numerics;
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 
@@ -52,7 +53,7 @@ public sealed class Skakaonica : Component
 
     private void Launch(Entity part)
     {
-        if (!BodyParts.IsPart(part) || part.Body is not { } body) return;
+        if (!FigureTouch.IsBodyPart(part) || part.Body is not { } body) return;
         body.AddForce(LaunchDirection * (LaunchForce * ForceScale));
         if (GetComponent<SoundSource>() is { IsPlaying: false } voice) voice.Play();
         long step = Scene.Time.FixedStepCount;

@@ -5,6 +5,7 @@ using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -32,7 +33,7 @@ public sealed class Teleporter : Component
         if (figure.GetComponent<stick>() is not { } old || old.myCopy is not { IsAlive: true } template) return;
         var d = display.Of(this);
         bool standing = old.stay;
-        if (d != null) BodyParts.LetGoOf(d, figure);
+        if (d != null) HeldItem.LetGoOf(d, figure);
 
         var at = new Vector2(Scene.Random.Range(MinX, MaxX + 1), ArrivalY);
         var copy = Scene.Instantiate(template, at);

@@ -1,6 +1,7 @@
 using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 

@@ -1,6 +1,7 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 
 namespace Ragbox.Game.Items.World;

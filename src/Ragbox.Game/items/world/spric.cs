@@ -3,7 +3,9 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
+using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -35,7 +37,7 @@ public sealed class spric : Component
 
     protected override void FixedUpdate()
     {
-        if (!Handover.IsHeld(Entity)) return;
+        if (!HeldItem.IsHeld(Entity)) return;
         var here = Entity.Position;
         var target = Controller?.getNearestStick(here);
         if (target is not { IsAlive: true }) return;
@@ -49,8 +51,8 @@ public sealed class spric : Component
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (!Handover.IsHeld(Entity)) return;
-        var figure = Handover.FigureOf(contact.Other);
+        if (!HeldItem.IsHeld(Entity)) return;
+        var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null) return;
         var at = contact.Point;
         bool dosed = false;

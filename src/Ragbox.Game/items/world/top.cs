@@ -45,13 +45,13 @@ public sealed class top : Component
     {
         if (topGo || GetComponent<stickPress>() is { press: true }) return;
         var d = D;
-        if (d?.pressedInst is not { IsAlive: true } held || !BodyParts.IsPart(held)) return;
+        if (d?.pressedInst is not { IsAlive: true } held || !FigureTouch.IsBodyPart(held)) return;
         var figure = held.Parent;
         if (figure == null || contact.OtherEntity.Parent != figure) return;
         if (figure.GetComponent<stick>()?.myCopy is not { IsAlive: true } template) return;
 
         stickCopy = template;
-        BodyParts.LetGoOf(d, figure);
+        HeldItem.LetGoOf(d, figure);
         d.globalList.Remove(figure);
         Scene.Remove(figure);
         topGo = true;

@@ -24,7 +24,7 @@ public sealed class vrteska : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         var other = contact.OtherEntity;
-        if (BodyParts.IsPart(other))
+        if (FigureTouch.IsBodyPart(other))
         {
             other.Body?.AddForce(new Vector2(FigureKnock * ForceScale * Side(), 0));
             if (other.Parent?.GetComponent<stick>() is { } figure)
