@@ -61,12 +61,22 @@ const int ChainFigures = 100, ChainBarrels = 20;
 const int ChainLimitFrames = 2400;
 var chainLine = ChainLine(options, ChainFigures, ChainBarrels, ChainLimitFrames);
 
+// Thirty machines running over a room of figures.
+const int MachineFigures = 100, MachineCount = 30;
+var machineLine = MachineLine(options, MachineFigures, MachineCount);
+
+Console.WriteLine();
+Console.WriteLine("# machines: a room with thirty live machines on a shelf over the figures; raw = the same physics steps in a quiet copy");
+Console.WriteLine("# " + machineLine);
 Console.WriteLine();
 Console.WriteLine("# chain: a room in play while a barrel row explodes one by one; raw = the same physics steps in a quiet copy");
 Console.WriteLine("# " + chainLine);
 // Live devices among the figures: shocks, sparks, blowers and blades at work.
 Console.WriteLine("# devices: a room in play with live electric devices, fans and blowers among the figures; raw = the same physics steps in a quiet copy");
 Console.WriteLine("# " + DeviceRoom.Line(options));
+// Creatures among the figures: walkers, drones and saucers moving themselves every frame.
+Console.WriteLine("# creatures: a room in play with walking and flying creatures among the figures; raw = the same physics steps in a quiet copy");
+Console.WriteLine("# " + CreatureRoom.Line(options));
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);
@@ -95,6 +105,24 @@ static string ChainLine(BenchOptions options, int figureCount, int barrelCount, 
     return $"figures={figureCount} barrels={barrelCount} exploded={exploded} frames={frames} engine_ms={e:F3} " +
         $"p99_ms={engine.P99Ms:F3} max_ms={engine.MaxMs:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} " +
         $"alloc_bytes={engine.MedianBytes} mean_alloc={engine.MeanBytes:F0}{errors}";
+}
+
+static string MachineLine(BenchOptions options, int figureCount, int machineCount)
+{
+    var (scene, machines) = MachineRoom.Build(figureCount, machineCount);
+    scene.Step(PairedRun.FrameTime);
+    var raw = new RawWorldCopy(scene.Physics.RawWorld);
+    var rawWithoutCcd = new RawWorldCopy(scene.Physics.RawWorld, ignoreCcd: true);
+    var run = new PairedRun(scene, raw, rawWithoutCcd);
+    run.AllowSleep(false);
+    run.Run(options.WarmupFrames);
+    var (engine, rawSamples, _, _) = run.Measure(options.Frames);
+    double e = engine.MedianMs, r = rawSamples.MedianMs;
+    int alive = machines.Count(m => m.IsAlive);
+    string errors = scene.Errors.Count > 0 ? $" errors={scene.Errors.Count}" : "";
+    return $"figures={figureCount} machines={machineCount} alive={alive} engine_ms={e:F3} p99_ms={engine.P99Ms:F3} " +
+        $"max_ms={engine.MaxMs:F3} raw_ms={r:F3} ratio={(r > 0 ? e / r : double.NaN):F3} alloc_bytes={engine.MedianBytes} " +
+        $"mean_alloc={engine.MeanBytes:F0}{errors}";
 }
 
 static bool HasEffects(Ragbox.Engine.Core.Scene scene)

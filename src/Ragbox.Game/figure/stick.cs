@@ -242,7 +242,10 @@ public sealed class stick : Component
             {
                 var mine = Part(k)?.GetComponent<SpriteRenderer>();
                 var theirs = source.childrens[k]?.Entity.GetComponent<SpriteRenderer>();
-                if (mine != null && theirs != null) mine.Sprite = theirs.Sprite;
+                if (mine == null || theirs == null) continue;
+                // The model's parts are drawn at its own build; this figure keeps its own sizes.
+                if (mine.Size == Vector2.Zero) mine.Size = mine.DrawSize;
+                mine.Sprite = theirs.Sprite;
             }
         }
         stickSkin = skin;

@@ -69,6 +69,9 @@ public sealed class SceneHarness
 
     public display Display => Scene.MainCamera!.Entity.GetComponent<display>()!;
 
+    /// <summary>The drag anchor's hinge: what it holds is what the player holds.</summary>
+    public Ragbox.Engine.Physics.HingeJoint Anchor() => Display.mouseHinge!.GetComponent<Ragbox.Engine.Physics.HingeJoint>()!;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

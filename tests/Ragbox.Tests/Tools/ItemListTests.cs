@@ -77,12 +77,15 @@ public class ItemListTests
             Assert.True(Clickable(h, item), $"{entry.Template} cannot be clicked in the list");
             int before = d.globalList.Count;
             h.Click(item);
-            Assert.Equal(before + 1, d.globalList.Count);
-            var copy = d.globalList[^1];
-            Assert.Equal(entry.Template + "(Clone)", copy.Name);
+            // Exactly one copy of the item; what it makes at once (a stethoscope's chest piece) is listed after it.
+            var made = d.globalList.Skip(before).ToList();
+            var copy = Assert.Single(made, e => e.Name == entry.Template + "(Clone)");
             Assert.True(copy.ActiveInHierarchy);
-            h.Scene.Remove(copy);
-            d.globalList.Remove(copy);
+            foreach (var e in made)
+            {
+                h.Scene.Remove(e);
+                d.globalList.Remove(e);
+            }
 
             // Its page offers it too.
             var page = h.Ui($"invL{entry.Page}");
@@ -334,7 +337,8 @@ public class ItemListTests
         Assert.Equal(size, h.Scene.MainCamera!.OrthographicSize);
         Assert.True(Clickable(h, hidden));
         h.Click(hidden);
-        Assert.Single(h.Display.globalList);
+        var spawned = hidden.GetComponent<createInstance>()!.realItem!.Name + "(Clone)";
+        Assert.Single(h.Display.globalList, e => e.Name == spawned);
         h.AssertNoErrors();
     }
 

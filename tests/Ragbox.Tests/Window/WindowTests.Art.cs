@@ -96,7 +96,9 @@ public sealed partial class WindowTests
             output.WriteLine($"atlas against own textures: {share:P3} of pixels differ by more than 48, mean difference {mean:0.000}; " +
                 $"texture changes {cold.TextureChanges} against {own.TextureChanges}, draw calls {cold.DrawCalls} against {own.DrawCalls}");
             Assert.True(share < 0.005 && mean < 1.0, $"sprites drawn from the atlas look different: {share:P3} of pixels, mean {mean:0.000}");
-            Assert.True(cold.TextureChanges <= 12, $"the atlas frame still changed texture {cold.TextureChanges} times");
+            // A handful: the world and the interface each switch between the atlas pages (two
+            // with every item's art), the font and the tiled room textures.
+            Assert.True(cold.TextureChanges <= 20, $"the atlas frame still changed texture {cold.TextureChanges} times");
             Assert.True(own.TextureChanges >= 5 * cold.TextureChanges, $"separate textures changed only {own.TextureChanges} times against {cold.TextureChanges}");
         }
         finally

@@ -112,9 +112,18 @@ public static class FigureTemplates
             });
         }
 
-        // Accessory slots on the head, hidden until a wearable shows one.
+        // Accessory slots on the head, hidden until a wearable shows one, each fitted to this head.
+        float headSize = Parts[0].Size.X * look.Height;
         for (int s = 0; s < AccessorySlots; s++)
-            EntityBuilder.Create(scene, $"slot{s}", entities[0], active: false).With(new SpriteRenderer { SortingOrder = 16 });
+        {
+            var slot = EntityBuilder.Create(scene, $"slot{s}", entities[0], active: false);
+            if (Accessories.ArtOfSlot(s) is { } art)
+            {
+                var (sprite, offset) = Accessories.Fit(art, headSize);
+                slot.At(offset).Sprite(sprite, Accessories.Order);
+            }
+            else slot.With(new SpriteRenderer { SortingOrder = Accessories.Order });
+        }
 
         // Health bar above the head; it shrinks towards its left end.
         var chest = entities[1];

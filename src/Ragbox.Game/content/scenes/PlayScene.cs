@@ -68,6 +68,11 @@ public static class PlayScene
         Ragbox.Game.Content.Items.FanTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.HazardTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.ContraptionTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.MachineTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.ConsumableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.WearableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.CreatureTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.MeleeTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);

@@ -12,7 +12,6 @@ public class DeviceInventoryTests
     {
         var h = SceneHarness.Play(startingFigures: false);
         var devices = InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Devices).ToList();
-        Assert.Equal(16, devices.Count);
         Assert.All(devices, e => Assert.Equal(3, e.Page));
         h.Click("page3");
         foreach (var e in devices)

@@ -37,6 +37,4 @@ internal static class ContraptionScene
     /// <summary>Live root entities named like a figure copy of the given kind.</summary>
     public static List<Entity> Figures(this SceneHarness h, string kind) =>
         h.Scene.Roots.Where(r => r.IsAlive && r.Name == kind + "(Clone)").ToList();
-
-    public static HingeJoint Anchor(this SceneHarness h) => h.Display.mouseHinge!.GetComponent<HingeJoint>()!;
 }

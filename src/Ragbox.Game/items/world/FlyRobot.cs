@@ -1,0 +1,30 @@
+using System.Numerics;
+using Ragbox.Engine.Physics;
+
+namespace Ragbox.Game.Items.World;
+
+/// <summary>
+/// The flying robot: while active it pushes itself up and to its side once per frame, so the
+/// push follows the frame rate; in between it drops under gravity.
+/// </summary>
+public sealed class FlyRobot : Walker
+{
+    public static readonly Vector2 Thrust = new(300f, 800f);
+
+    protected override (int min, int max) ChangeWait => (2, 4);
+    protected override (int min, int max) SoundWait => (5, 12);
+    protected override int Damage => 2;
+    protected override float Size => 0.8f;
+
+    /// <summary>The exhaust under it, burning while it flies.</summary>
+    public Ragbox.Engine.Rendering.ParticleEmitter? thruster;
+
+    protected override void Move(RigidBody body) => body.AddForce(new Vector2(Thrust.X * side, Thrust.Y));
+
+    protected override void Changed(bool starts)
+    {
+        if (thruster == null) return;
+        if (starts) thruster.Play();
+        else thruster.Stop();
+    }
+}
