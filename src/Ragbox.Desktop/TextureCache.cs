@@ -38,8 +38,8 @@ public sealed unsafe class TextureCache : IDisposable
     // Re-rasterise only when the window height moved this much since the textures were made.
     private const float RebuildRatio = 1.25f;
 
-    /// <summary>Side of an atlas page: every desktop GL driver takes it.</summary>
-    public const int PageSide = 2048;
+    /// <summary>Side of an atlas page: one page holds every item's art; desktop GL 3.3 drivers take 4096.</summary>
+    public const int PageSide = 4096;
     // Backdrops and panels are drawn once a frame and would crowd out a page of small sprites.
     private const int MaxAtlasRaster = 512;
     private const int WhiteSide = 16;
