@@ -144,6 +144,16 @@ public static class InventoryCatalogue
         new("puska7", "Machine gun", 3, "icons/puska7", ItemCategory.Firearms),
         new("puska8", "Musket", 3, "icons/puska8", ItemCategory.Firearms),
         new("tank1", "Tank", 3, "icons/tank1", ItemCategory.Firearms),
+        // Hand tools.
+        new("sword", "Sword", 2, "worktools/icons/sword", ItemCategory.Tools),
+        new("sword2", "Great sword", 2, "worktools/icons/sword2", ItemCategory.Tools),
+        new("ledenica", "Icicle", 2, "worktools/icons/ledenica", ItemCategory.Tools),
+        new("plunger", "Plunger", 2, "worktools/icons/plunger", ItemCategory.Tools),
+        new("soker", "Shocker", 2, "worktools/icons/soker", ItemCategory.Tools),
+        new("busilica1", "Drill", 2, "worktools/icons/busilica1", ItemCategory.Tools),
+        new("upaljac", "Lighter", 2, "worktools/icons/upaljac", ItemCategory.Tools),
+        new("lampa", "Torch", 2, "worktools/icons/lampa", ItemCategory.Tools),
+        new("svetionik", "Beacon", 2, "worktools/icons/svetionik", ItemCategory.Tools),
     };
 
     public static IEnumerable<CatalogueEntry> OnPage(int page) => OnPage(Entries, page);

@@ -96,6 +96,11 @@ public class SoundTests
         ["shot_puska7"] = (0.3, 0.5),
         ["shot_puska8"] = (0.6, 0.8),
         ["shot_tank1"] = (1.1, 1.5),
+        ["slash"] = (0.2, 0.4),
+        ["plop"] = (0.15, 0.35),
+        ["shocker_zap"] = (0.35, 0.55),
+        ["drill"] = (0.6, 0.8),
+        ["light_hum"] = (0.5, 0.7),
     };
 
     public static TheoryData<string> Names => new(Lengths.Keys);

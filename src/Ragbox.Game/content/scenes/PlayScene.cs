@@ -76,6 +76,7 @@ public static class PlayScene
         Ragbox.Game.Content.Items.RocketTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.BowTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
+        Ragbox.Game.Content.Items.ToolTemplates.Build(scene, d, templates);
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);

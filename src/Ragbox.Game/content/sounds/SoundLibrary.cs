@@ -110,6 +110,12 @@ public static class SoundLibrary
         new("shot_puska7", () => GunSounds.Shot(GunSounds.MachineGun)),
         new("shot_puska8", () => GunSounds.Shot(GunSounds.Musket)),
         new("shot_tank1", GunSounds.Cannon),
+        // Hand tools.
+        new("slash", ToolSounds.Slash),
+        new("plop", ToolSounds.Plop),
+        new("shocker_zap", ToolSounds.Zap),
+        new("drill", ToolSounds.Drill),
+        new("light_hum", ToolSounds.LightHum),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Recipes.ToDictionary(r => r.Name);

@@ -4,6 +4,7 @@ using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
+using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 using Ragbox.Game.Tools;
 
@@ -13,7 +14,9 @@ namespace Ragbox.Game.Items.Weapons;
 /// A held weapon or hand tool: while the player holds it, it turns its x axis towards the
 /// nearest figure part; a firearm also fires on a fixed cycle of held time by switching its two
 /// children, child 0 the muzzle effect (the flash, or the loaded rocket) and child 1 the hit zone
-/// or the bullet launcher. Hand tools only aim; their touch rules live with the tools.
+/// or the bullet launcher. Hand tools only aim, and hurt by touch: a held tool's solid collider
+/// touching a figure part acts by the tool's name, and a trigger of a held lamp, or a light beam
+/// whether held or not, floors the standing figure it lights.
 /// </summary>
 public sealed class puska : Component
 {
@@ -31,6 +34,8 @@ public sealed class puska : Component
     public const float RadToDeg = 57.29578f;
 
     public const string RocketLauncherName = "weapon6(Clone)";
+    /// <summary>Force in newtons, for one physics step, with which the plunger shoves the part it touches.</summary>
+    public const float PlungerPush = 5000f;
 
     public Entity? metak;
     public float rot_z;
@@ -113,6 +118,94 @@ public sealed class puska : Component
         for (int i = 2; i < e.ChildCount; i++)
             if (e.GetChild(i) is { IsAlive: true } c) c.GetComponent<ParticleEmitter>()?.Play();
         timer = 0;
+    }
+
+    private bool Held => (presser ??= GetComponent<stickPress>()) is { press: true };
+
+    /// <summary>A held tool touching a figure part: cry and damage while it stands, then the tool's own after-effect.</summary>
+    protected override void OnContactBegin(in ContactInfo contact)
+    {
+        var figure = MetakCol.FigureOf(contact.Other);
+        if (figure == null || col || Entity.Tag == "gun" || !Held) return;
+        var name = Entity.Name;
+        if (name is "lampa(Clone)" or "laser1(Clone)" or "suzavac(Clone)") return;
+        var part = contact.OtherEntity;
+        if (figure.stay)
+        {
+            figure.Cry();
+            switch (name)
+            {
+                case "sword(Clone)": figure.minusHealth(2); break;
+                case "ledenica(Clone)": figure.minusHealth(3); break;
+                case "sword2(Clone)": figure.minusHealth(4); break;
+                case "plunger(Clone)":
+                    figure.minusHealth(2);
+                    // A part may have no body of its own (a worn piece, a stripped part): then nothing is pushed.
+                    if (part.Body is { } body)
+                    {
+                        var away = Entity.Position - part.Position;
+                        if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * PlungerPush);
+                    }
+                    break;
+                case "soker(Clone)" or "pegla(Clone)": figure.stayOff(); break;
+            }
+        }
+        var voice = GetComponent<SoundSource>();
+        switch (name)
+        {
+            case "soker(Clone)":
+                Spark(figure);
+                voice?.Play();
+                break;
+            case "pegla(Clone)":
+                voice?.Play();
+                break;
+            case "busilica1(Clone)":
+                figure.deleteJoints();
+                voice?.Play();
+                figure.createKrv(contact.Point);
+                break;
+            case "upaljac(Clone)":
+                break;
+            default:
+                voice?.Play();
+                figure.createKrv(contact.Point);
+                break;
+        }
+        col = true;
+    }
+
+    /// <summary>A figure part in the light: a beam floors a standing figure, a held lamp too; other held triggers only make it cry.</summary>
+    protected override void OnOverlapBegin(in ContactInfo overlap)
+    {
+        var figure = MetakCol.FigureOf(overlap.Other);
+        if (figure == null || !figure.stay) return;
+        var name = Entity.Name;
+        if (name is "lightRot" or "lightRot2")
+        {
+            figure.Cry();
+            figure.stayOff();
+            GetComponent<SoundSource>()?.Play();
+            return;
+        }
+        if (!Held) return;
+        figure.Cry();
+        if (name != "lampa(Clone)") return;
+        figure.stayOff();
+        GetComponent<SoundSource>()?.Play();
+    }
+
+    /// <summary>The shocker's spark at the figure's chest, turned as the chest is.</summary>
+    private void Spark(stick figure)
+    {
+        var d = Controller;
+        var f = figure.Entity;
+        if (d?.struja is not { IsAlive: true } template || f.ChildCount < 2 || f.GetChild(1) is not { IsAlive: true } anchor) return;
+        var spark = Scene.Instantiate(template, anchor.Position, 0f);
+        if (d.strujaEffects.Length >= 4 && spark.GetComponent<SpriteRenderer>() is { } sprite)
+            sprite.Sprite = d.strujaEffects[Scene.Random.Range(0, 4)];
+        spark.SetActive(true);
+        spark.Rotation = anchor.Rotation;
     }
 
     private Entity? Child(int index)
