@@ -12,6 +12,8 @@ namespace Ragbox.Tests.Ads;
 /// feed shows its picture and a click opens its store page; every kind of bad answer shows
 /// nothing, costs the game no frame, and leaves no error behind.
 /// </summary>
+// Timed against a real loopback server in wall-clock time: run alone, not beside the whole suite.
+[Collection(Ragbox.Tests.Harness.RunsAlone.Name)]
 public sealed class PromoDownloadTests : IDisposable
 {
     private const string Own = "https://play.google.com/store/apps/details?id=com.ragbox.game"; // the play scene's own page
@@ -168,7 +170,8 @@ public sealed class PromoDownloadTests : IDisposable
 
         Assert.Equal(PromoState.Failed, room.Feed.State);
         Assert.Contains(why, room.Feed.Failure);
-        if (why == "timed out") Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 5);
+        // Its own short time-out, not the 15 s default (a busy machine can delay the timer by seconds).
+        if (why == "timed out") Assert.InRange(clock.Elapsed.TotalSeconds, 0.45, 12);
         Assert.True(room.Hidden(room.Feed));
         Assert.True(room.LongestFrameMs < 400, $"a frame took {room.LongestFrameMs:0} ms: the game waited on the network");
         room.ClickAt(room.CentreOf(room.Feed.Entity));

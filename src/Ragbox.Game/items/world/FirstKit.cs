@@ -1,8 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
-using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
-using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -23,13 +21,8 @@ public sealed class FirstKit : Component
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (used) return;
-        var figure = FigureTouch.FigureOf(contact.Other);
-        if (figure is not { stay: true }) return;
-        used = true;
+        if (Consumed.TakenBy(ref used, contact) is not { } figure) return;
         figure.plusHealth(plus);
-        HeldItem.Release(Controller, Entity);
-        Consumed.Show(Scene, healEffect, contact.Point);
-        Scene.Remove(Entity);
+        Consumed.UseUp(this, Controller, healEffect, contact.Point);
     }
 }

@@ -1,8 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
-using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
-using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -24,14 +22,9 @@ public sealed class NapitakEffect : Component
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (drunk) return;
-        var figure = FigureTouch.FigureOf(contact.Other);
-        if (figure is not { stay: true }) return;
-        drunk = true;
+        if (Consumed.TakenBy(ref drunk, contact) is not { } figure) return;
         figure.Cry();
         figure.minusHealth(damage);
-        HeldItem.Release(Controller, Entity);
-        Consumed.Show(Scene, drinkEffect, contact.Point);
-        Scene.Remove(Entity);
+        Consumed.UseUp(this, Controller, drinkEffect, contact.Point);
     }
 }

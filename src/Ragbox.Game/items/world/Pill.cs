@@ -1,8 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
-using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
-using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Items.World;
 
@@ -23,15 +21,9 @@ public sealed class Pill : Component
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (swallowed) return;
-        var figure = FigureTouch.FigureOf(contact.Other);
-        if (figure is not { stay: true }) return;
-        swallowed = true;
+        if (Consumed.TakenBy(ref swallowed, contact) is not { } figure) return;
         figure.Cry();
         figure.minusHealth(damage);
-        // Only the pill itself leaves the hand; a figure dragged onto a lying pill stays held.
-        HeldItem.Release(Controller, Entity);
-        Consumed.Show(Scene, swallowEffect, contact.Point);
-        Scene.Remove(Entity);
+        Consumed.UseUp(this, Controller, swallowEffect, contact.Point);
     }
 }
