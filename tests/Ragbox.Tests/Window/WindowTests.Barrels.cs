@@ -19,9 +19,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = Ragbox.Game.Content.Room.RoomBuilder.FloorTop;
         float[] barrels = { -1.2f, 0f, 1.2f };
         float barrelY = floor + 0.62f;

@@ -15,9 +15,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = Ragbox.Game.Content.Room.RoomBuilder.FloorTop;
         Vector2 Px(float x, float y) => cam.WorldToScreen(new Vector2(x, y));
         // The starting figures: red tee at -6, afro at -2, scientist at 2, builder at 6.

@@ -16,9 +16,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = RoomBuilder.FloorTop;
         // Where things stand once settled: the springboard's plate top and the cannon's centre.
         const float boardX = -8.2f, cannonX = 4f;

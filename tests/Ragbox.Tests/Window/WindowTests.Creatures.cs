@@ -15,9 +15,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = Ragbox.Game.Content.Room.RoomBuilder.FloorTop;
         var alien = new Vector2(-7f, floor + 0.7f);
         var robot = new Vector2(-1.5f, floor + 0.7f);

@@ -24,9 +24,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = Ragbox.Game.Content.Room.RoomBuilder.FloorTop;
         var redTee = cam.WorldToScreen(new Vector2(-6f, floor + 2.0f));
         var afro = cam.WorldToScreen(new Vector2(-2f, floor + 2.0f));

@@ -20,9 +20,8 @@ public sealed partial class WindowTests
         if (display == null) return;
 
         // The room is deterministic for a seed: a headless copy says where things are on screen.
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         var gunAt = new Vector2(-3.5f, Ragbox.Game.Content.Room.RoomBuilder.FloorTop + 2f);
         var grip = cam.WorldToScreen(gunAt);
         // The nearest figure stands at x = -2: the shot goes right, along the chests.

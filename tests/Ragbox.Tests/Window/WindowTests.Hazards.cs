@@ -16,9 +16,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = RoomBuilder.FloorTop;
         // Hazard, where it stands, the top of its zone, and the figure dropped onto it (feet a unit above).
         var tearing = new (string item, float x, float y, float zoneTop, string figure)[]
@@ -93,9 +92,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = RoomBuilder.FloorTop;
         // The scientist stands at x 2 from the start; the bottle is grabbed a little to his left.
         var bottle = new Vector2(0.7f, floor + 2.1f);

@@ -16,9 +16,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = Ragbox.Game.Content.Room.RoomBuilder.FloorTop;
         // The afro figure stands at -2, the scientist at 2, the builder at 6 (untouched, for comparison).
         var afro = new Vector2(-2f, floor + 2.05f);

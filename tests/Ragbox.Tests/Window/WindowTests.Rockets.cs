@@ -16,9 +16,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = RoomBuilder.FloorTop;
         var topLeft = cam.ScreenToWorld(new Vector2(0, 0));
         var bottomRight = cam.ScreenToWorld(new Vector2(Width, Height));
@@ -84,9 +83,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         float floor = RoomBuilder.FloorTop;
         // The room's own figures stand at -6 (red tee), -2 (afro), 2 and 6.
         var mortar = new Vector2(-4f, floor + 0.9f);

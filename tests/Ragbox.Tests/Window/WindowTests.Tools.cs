@@ -20,9 +20,8 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Open(output);
         if (display == null) return;
 
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         for (int i = 0; i < 40; i++) play.Step(1 / 60f);
         Vector2 Head(float x) => play.Roots.Select(r => r.GetComponent<stick>()).First(s => s != null && MathF.Abs(s.Entity.Position.X - x) < 0.5f)!
             .Entity.GetChild(0).Position;

@@ -91,9 +91,8 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         // Where things are on a 1280 x 720 window, from headless copies of the two scenes.
         var menu = GameScenes.Build(GameScenes.MenuIndex, new SceneServices { Seed = Seed });
         menu.MainCamera!.SetViewport(Width, Height);
-        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        var play = HeadlessRoom();
         var cam = play.MainCamera!;
-        cam.SetViewport(Width, Height);
         Vector2 Ui(Scene scene, string name) => scene.InterfaceLayout().Bounds(Find(scene, name).GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center;
         var playButton = Ui(menu, "PlayButton");
         var page2 = Ui(play, "page2");
@@ -176,6 +175,14 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>A headless copy of the room the window run shows, at the window's size: it says where things are drawn.</summary>
+    private static Scene HeadlessRoom()
+    {
+        var play = GameScenes.Build(GameScenes.PlayIndex, new SceneServices { Seed = Seed });
+        play.MainCamera!.SetViewport(Width, Height);
+        return play;
     }
 
     private static Entity Find(Scene scene, string name)
