@@ -21,6 +21,13 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
 Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningful numbers.");
 #endif
 
+if (options.Save)
+{
+    Console.WriteLine($"# save: a snapshot of the play room with every inventory item beside the starting figures; medians of {SaveRoom.Runs} runs");
+    foreach (var line in SaveRoom.Lines()) Console.WriteLine("# " + line);
+    return 0;
+}
+
 // Standing figures come to rest within a few seconds; give up on a room that never does.
 const int RestingLimitFrames = 1200;
 
