@@ -9,9 +9,10 @@ using Ragbox.Game.Content.Scenes;
 namespace Ragbox.Bench;
 
 /// <summary>
-/// What a snapshot of a full room costs: the play scene with its starting figures and one copy of
-/// every inventory item spread over the floor, a second into play. Times the whole capture as the
-/// game did it on the game loop, and the encoding of the file.
+/// What a snapshot costs: the play scene as it starts (its templates, interface and starting
+/// figures), and the same with one copy of every inventory item spread over the floor, a second
+/// into play. Times the freeze (the part on the game loop), and on its copy the JSON and the whole
+/// file (JSON, checksum and header), the part a worker thread does.
 /// </summary>
 internal static class SaveRoom
 {
@@ -42,23 +43,56 @@ internal static class SaveRoom
 
     private static string Line(string name, Scene scene)
     {
-        var capture = new double[Runs];
-        var encode = new double[Runs];
+        var freeze = new double[Runs];
+        var jsonMs = new double[Runs];
+        var file = new double[Runs];
+        var freezeBytes = new long[Runs];
         int bytes = 0;
         for (int i = -WarmupRuns; i < Runs; i++)
         {
+            if (Environment.GetEnvironmentVariable("FREEZE_GC") != null) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            var room = RoomWriter.Capture(scene);
-            double c = sw.Elapsed.TotalMilliseconds;
+            var frozen = RoomWriter.Freeze(scene);
+            double f = sw.Elapsed.TotalMilliseconds;
+            long fb = GC.GetAllocatedBytesForCurrentThread() - allocated;
             sw.Restart();
-            bytes = RoomFile.Encode(room).Length;
+            var json = frozen.ToJson();
+            double j = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            bytes = RoomFile.Encode(frozen).Length;
             double e = sw.Elapsed.TotalMilliseconds;
-            if (i < 0) continue;
-            capture[i] = c;
-            encode[i] = e;
             scene.Step(PairedRun.FrameTime);
+            if (i < 0) continue;
+            freeze[i] = f;
+            jsonMs[i] = j;
+            file[i] = e;
+            freezeBytes[i] = fb;
         }
-        return $"room={name} entities={scene.EntityCount} bytes={bytes} capture_ms={Median(capture):F3} encode_ms={Median(encode):F3}" + BenchRoom.Errors(scene);
+        return $"room={name} entities={scene.EntityCount} components={Components(scene)} file_bytes={bytes} " +
+            $"freeze_ms={Median(freeze):F3} freeze_p90_ms={Percentile(freeze, 0.9):F3} freeze_alloc_kb={Median(freezeBytes.Select(b => (double)b).ToArray()) / 1024:F0} " +
+            $"json_ms={Median(jsonMs):F3} file_ms={Median(file):F3}" + BenchRoom.Errors(scene);
+    }
+
+    private static int Components(Scene scene)
+    {
+        int n = 0;
+        foreach (var e in scene.Roots) n += Count(e);
+        return n;
+
+        static int Count(Entity e)
+        {
+            int c = e.Components.Count;
+            foreach (var child in e.Children) c += Count(child);
+            return c;
+        }
+    }
+
+    private static double Percentile(double[] v, double share)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s[Math.Clamp((int)Math.Ceiling(share * s.Length) - 1, 0, s.Length - 1)];
     }
 
     private static double Median(double[] v)
