@@ -24,7 +24,7 @@ Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningfu
 if (options.Save)
 {
     Console.WriteLine($"# save: snapshots of the play room as it starts and with every inventory item beside the starting figures; medians of {SaveRoom.Runs} runs");
-    Console.WriteLine("# freeze = on the game loop; json, file (json, checksum, header) = on a worker thread");
+    Console.WriteLine("# freeze = on the game loop (quiet: after a full collection; else while the previous file is written); json, file (json, checksum, header) = on a worker thread");
     foreach (var line in SaveRoom.Lines()) Console.WriteLine("# " + line);
     return 0;
 }

@@ -11,8 +11,8 @@ namespace Ragbox.Bench;
 /// <summary>
 /// What a snapshot costs: the play scene as it starts (its templates, interface and starting
 /// figures), and the same with one copy of every inventory item spread over the floor, a second
-/// into play. Times the freeze (the part on the game loop), and on its copy the JSON and the whole
-/// file (JSON, checksum and header), the part a worker thread does.
+/// into play. Times the freeze (the part on the game loop), alone and as in play, and, on a worker
+/// thread, the JSON and the whole file (JSON, checksum and header) made from its copy.
 /// </summary>
 internal static class SaveRoom
 {
@@ -43,6 +43,7 @@ internal static class SaveRoom
 
     private static string Line(string name, Scene scene)
     {
+        var quiet = new double[Runs];
         var freeze = new double[Runs];
         var jsonMs = new double[Runs];
         var file = new double[Runs];
@@ -50,27 +51,44 @@ internal static class SaveRoom
         int bytes = 0;
         for (int i = -WarmupRuns; i < Runs; i++)
         {
-            if (Environment.GetEnvironmentVariable("FREEZE_GC") != null) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); }
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            // The freeze's own work: after a full collection, so no collection lands in it.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             var sw = Stopwatch.StartNew();
+            RoomWriter.Freeze(scene);
+            double q = sw.Elapsed.TotalMilliseconds;
+
+            // As in play: a frame, the freeze, then the file written on a worker thread while the
+            // room goes on for ten frames; collections the writing causes may land in the freeze.
+            scene.Step(PairedRun.FrameTime);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
             var frozen = RoomWriter.Freeze(scene);
             double f = sw.Elapsed.TotalMilliseconds;
             long fb = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            sw.Restart();
-            var json = frozen.ToJson();
-            double j = sw.Elapsed.TotalMilliseconds;
-            sw.Restart();
-            bytes = RoomFile.Encode(frozen).Length;
-            double e = sw.Elapsed.TotalMilliseconds;
-            scene.Step(PairedRun.FrameTime);
+            var writing = Task.Run(() =>
+            {
+                var w = Stopwatch.StartNew();
+                frozen.ToJson();
+                double j = w.Elapsed.TotalMilliseconds;
+                w.Restart();
+                int n = RoomFile.Encode(frozen).Length;
+                return (j, w.Elapsed.TotalMilliseconds, n);
+            });
+            for (int k = 0; k < 10; k++) scene.Step(PairedRun.FrameTime);
+            var (json, whole, size) = writing.Result;
+            bytes = size;
             if (i < 0) continue;
+            quiet[i] = q;
             freeze[i] = f;
-            jsonMs[i] = j;
-            file[i] = e;
+            jsonMs[i] = json;
+            file[i] = whole;
             freezeBytes[i] = fb;
         }
         return $"room={name} entities={scene.EntityCount} components={Components(scene)} file_bytes={bytes} " +
-            $"freeze_ms={Median(freeze):F3} freeze_p90_ms={Percentile(freeze, 0.9):F3} freeze_alloc_kb={Median(freezeBytes.Select(b => (double)b).ToArray()) / 1024:F0} " +
+            $"freeze_quiet_ms={Median(quiet):F3} freeze_ms={Median(freeze):F3} freeze_p90_ms={Percentile(freeze, 0.9):F3} " +
+            $"freeze_alloc_kb={Median(freezeBytes.Select(b => (double)b).ToArray()) / 1024:F0} " +
             $"json_ms={Median(jsonMs):F3} file_ms={Median(file):F3}" + BenchRoom.Errors(scene);
     }
 

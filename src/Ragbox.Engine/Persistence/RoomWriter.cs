@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -12,8 +11,8 @@ namespace Ragbox.Engine.Persistence;
 /// the random state, delayed removals and running routines.
 ///
 /// In two steps: <see cref="Freeze"/> copies all of that out of the scene on the game loop (a few
-/// milliseconds for a full room), and <see cref="FrozenRoom.Encode()"/> makes the JSON from the copy,
-/// on any thread, while the game goes on.
+/// milliseconds for a full room), and <see cref="FrozenRoom.WriteTo"/> writes the JSON from the
+/// copy, on any thread, while the game goes on.
 /// </summary>
 public static class RoomWriter
 {
@@ -178,31 +177,4 @@ public static class RoomWriter
     }
 
     private static bool IsDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
-
-    internal static JsonArray Vec(System.Numerics.Vector2 v) => new(ValueCodec.Number(v.X), ValueCodec.Number(v.Y));
-}
-
-/// <summary>What a room keeps of a component type: its saved fields, their keys, and a fast reader of them.</summary>
-internal sealed class ComponentFacts
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentFacts> cache = new();
-
-    public readonly string TypeName;
-    public readonly System.Reflection.FieldInfo[] Fields;
-    public readonly string[] Keys;
-    public readonly Action<object, object?[], int> Read;
-    /// <summary>Per field: its type is plain (<see cref="TypeFacts.IsPlain"/>).</summary>
-    public readonly bool[] Plain;
-
-    private ComponentFacts(Type t)
-    {
-        var saved = RoomWriter.Saved(t);
-        TypeName = ValueCodec.TypeName(t);
-        Fields = saved.Select(s => s.field).ToArray();
-        Keys = saved.Select(s => s.key).ToArray();
-        Read = FieldReader.For(t, Fields);
-        Plain = Fields.Select(f => TypeFacts.Of(f.FieldType) is { IsPlain: true, Nesting: <= SaveCodec.MaxDepth }).ToArray();
-    }
-
-    public static ComponentFacts Of(Type t) => cache.TryGetValue(t, out var f) ? f : cache.GetOrAdd(t, static x => new ComponentFacts(x));
 }

@@ -141,3 +141,28 @@ internal static class Boxes
 
     public static object Int(int i) => i >= Low && i <= High ? ints[i - Low] : i;
 }
+
+/// <summary>What a room keeps of a component type: its saved fields, their keys, and a fast reader of them.</summary>
+internal sealed class ComponentFacts
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentFacts> cache = new();
+
+    public readonly string TypeName;
+    public readonly System.Reflection.FieldInfo[] Fields;
+    public readonly string[] Keys;
+    public readonly Action<object, object?[], int> Read;
+    /// <summary>Per field: its type is plain (<see cref="TypeFacts.IsPlain"/>).</summary>
+    public readonly bool[] Plain;
+
+    private ComponentFacts(Type t)
+    {
+        var saved = RoomWriter.Saved(t);
+        TypeName = ValueCodec.TypeName(t);
+        Fields = saved.Select(s => s.field).ToArray();
+        Keys = saved.Select(s => s.key).ToArray();
+        Read = FieldReader.For(t, Fields);
+        Plain = Fields.Select(f => TypeFacts.Of(f.FieldType) is { IsPlain: true, Nesting: <= SaveCodec.MaxDepth }).ToArray();
+    }
+
+    public static ComponentFacts Of(Type t) => cache.TryGetValue(t, out var f) ? f : cache.GetOrAdd(t, static x => new ComponentFacts(x));
+}
