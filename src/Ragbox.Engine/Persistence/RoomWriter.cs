@@ -118,7 +118,7 @@ public static class RoomWriter
     {
         var facts = ComponentFacts.Of(c.GetType());
         var values = new object?[facts.Keys.Length];
-        facts.Read(c, values, 0);
+        facts.Read(c, values);
         // A field of a plain type holds a value the game cannot change any more: kept as read.
         for (int i = 0; i < values.Length; i++)
             if (!facts.Plain[i]) values[i] = codec.Freeze(values[i], facts.Fields[i].FieldType, facts.Keys[i]);

@@ -17,7 +17,7 @@ namespace Ragbox.Engine.Persistence;
 /// change are kept as they are: numbers, strings, enums, shared assets (their key is made later
 /// from what they were built with), structs and arrays of structs made of those only.
 ///
-/// <see cref="Encode"/> turns the frozen copy into the JSON, on any thread: it never touches the game.
+/// <see cref="Write"/> writes the frozen copy as JSON, on any thread: it never touches the game.
 /// </summary>
 internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int> componentKey, Func<Routine, int> routineKey)
 {

@@ -70,7 +70,16 @@ internal sealed class TypeFacts
     public static TypeFacts Of(Type t) => cache.TryGetValue(t, out var f) ? f : cache.GetOrAdd(t, static x => new TypeFacts(x));
 
     /// <summary>Reads every field of <see cref="Fields"/> of <paramref name="value"/> into <paramref name="into"/> from <paramref name="at"/> on.</summary>
-    public void Read(object value, object?[] into, int at) => (read ??= FieldReader.For(value.GetType(), Fields))(value, into, at);
+    public void Read(object value, object?[] into, int at)
+    {
+        read ??= FieldReader.For(value.GetType(), Fields);
+        try { read(value, into, at); }
+        catch (InvalidProgramException)
+        {
+            read = FieldReader.Reflective(Fields);
+            read(value, into, at);
+        }
+    }
 
     private bool Plain(Type t)
     {
@@ -98,11 +107,14 @@ internal static class FieldReader
             try { return Compile(owner, fields); }
             catch (Exception ex) when (ex is InvalidProgramException or NotSupportedException or ArgumentException) { }
         }
-        return (o, into, at) =>
-        {
-            for (int i = 0; i < fields.Length; i++) into[at + i] = fields[i].GetValue(o);
-        };
+        return Reflective(fields);
     }
+
+    /// <summary>The same reader through reflection: slower, but always there.</summary>
+    public static Action<object, object?[], int> Reflective(FieldInfo[] fields) => (o, into, at) =>
+    {
+        for (int i = 0; i < fields.Length; i++) into[at + i] = fields[i].GetValue(o);
+    };
 
     private static Action<object, object?[], int> Compile(Type owner, FieldInfo[] fields)
     {
@@ -150,7 +162,7 @@ internal sealed class ComponentFacts
     public readonly string TypeName;
     public readonly System.Reflection.FieldInfo[] Fields;
     public readonly string[] Keys;
-    public readonly Action<object, object?[], int> Read;
+    private Action<object, object?[], int> read;
     /// <summary>Per field: its type is plain (<see cref="TypeFacts.IsPlain"/>).</summary>
     public readonly bool[] Plain;
 
@@ -160,8 +172,19 @@ internal sealed class ComponentFacts
         TypeName = ValueCodec.TypeName(t);
         Fields = saved.Select(s => s.field).ToArray();
         Keys = saved.Select(s => s.key).ToArray();
-        Read = FieldReader.For(t, Fields);
+        read = FieldReader.For(t, Fields);
         Plain = Fields.Select(f => TypeFacts.Of(f.FieldType) is { IsPlain: true, Nesting: <= SaveCodec.MaxDepth }).ToArray();
+    }
+
+    /// <summary>Reads the saved fields of <paramref name="c"/> into <paramref name="into"/>, in the order of <see cref="Fields"/>.</summary>
+    public void Read(object c, object?[] into)
+    {
+        try { read(c, into, 0); }
+        catch (InvalidProgramException)
+        {
+            read = FieldReader.Reflective(Fields);
+            read(c, into, 0);
+        }
     }
 
     public static ComponentFacts Of(Type t) => cache.TryGetValue(t, out var f) ? f : cache.GetOrAdd(t, static x => new ComponentFacts(x));
