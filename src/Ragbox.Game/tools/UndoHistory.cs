@@ -85,7 +85,7 @@ public sealed class UndoHistory : Component
         return buffer.ToArray();
     }
 
-    /// <summary>A snapshot still being packed is waited for (it takes milliseconds); one never read half-made.</summary>
+    /// <summary>A snapshot still being packed is waited for (tens of milliseconds at most); one is never read half-made.</summary>
     private void PutBack(Task<byte[]> snapshot)
     {
         if (!IsAlive) return;
