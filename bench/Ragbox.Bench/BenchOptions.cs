@@ -1,7 +1,7 @@
 namespace Ragbox.Bench;
 
-/// <summary>Command line: <c>--frames N</c>, <c>--sizes 10,50,100,200</c>, <c>--quick</c>.</summary>
-internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes)
+/// <summary>Command line: <c>--frames N</c>, <c>--sizes 10,50,100,200</c>, <c>--quick</c>, <c>--save</c> (what a snapshot of a full room costs, alone).</summary>
+internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes, bool Save = false)
 {
     public const int DefaultFrames = 300;
     // Figures need about two seconds to drop onto their feet and stop swaying.
@@ -12,7 +12,7 @@ internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes)
     public static BenchOptions Parse(string[] args)
     {
         int? frames = null;
-        bool quick = false;
+        bool quick = false, save = false;
         int[] sizes = { 10, 50, 100, 200 };
         for (int i = 0; i < args.Length; i++)
         {
@@ -30,11 +30,14 @@ internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes)
                 case "--quick":
                     quick = true;
                     break;
+                case "--save":
+                    save = true;
+                    break;
                 default:
-                    throw new ArgumentException($"Unknown option '{args[i]}'. Options: --frames N, --sizes 10,50,100,200, --quick.");
+                    throw new ArgumentException($"Unknown option '{args[i]}'. Options: --frames N, --sizes 10,50,100,200, --quick, --save.");
             }
         }
-        return new BenchOptions(frames ?? (quick ? QuickFrames : DefaultFrames), quick ? QuickWarmupFrames : DefaultWarmupFrames, sizes);
+        return new BenchOptions(frames ?? (quick ? QuickFrames : DefaultFrames), quick ? QuickWarmupFrames : DefaultWarmupFrames, sizes, save);
     }
 
     private static string Value(string[] args, ref int i)

@@ -21,6 +21,14 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
 Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningful numbers.");
 #endif
 
+if (options.Save)
+{
+    Console.WriteLine($"# save: snapshots of the play room as it starts and with every inventory item beside the starting figures; medians of {SaveRoom.Runs} runs");
+    Console.WriteLine("# freeze = on the game loop (quiet: after a full collection; else while the previous file is written); json, file (json, checksum, header) = on a worker thread");
+    foreach (var line in SaveRoom.Lines()) Console.WriteLine("# " + line);
+    return 0;
+}
+
 // Standing figures come to rest within a few seconds; give up on a room that never does.
 const int RestingLimitFrames = 1200;
 

@@ -32,9 +32,13 @@ public static class RoomFile
     /// <summary>Upgrades of the JSON from format N to N + 1, by N. Each format that changes gets one.</summary>
     private static readonly Dictionary<int, Func<JsonObject, JsonObject>> upgrades = new();
 
-    public static byte[] Encode(JsonObject room)
+    public static byte[] Encode(JsonObject room) => Envelope(Encoding.UTF8.GetBytes(room.ToJsonString(new JsonSerializerOptions { WriteIndented = false })));
+
+    /// <summary>The file of a frozen room; the same bytes as <see cref="Encode(JsonObject)"/> of its JSON. On any thread.</summary>
+    public static byte[] Encode(FrozenRoom room) => Envelope(room.ToJson());
+
+    private static byte[] Envelope(byte[] payload)
     {
-        var payload = Encoding.UTF8.GetBytes(room.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
         var header = $"{Magic}\nformat {CurrentFormat}\nlength {payload.Length}\nsha256 {Convert.ToHexStringLower(SHA256.HashData(payload))}\n\n";
         var bytes = new byte[Encoding.ASCII.GetByteCount(header) + payload.Length];
         int n = Encoding.ASCII.GetBytes(header, bytes);
@@ -107,6 +111,8 @@ public static class RoomFile
 
     /// <summary>Writes a room atomically: temporary file, flush to disk, rename over the target.</summary>
     public static void Write(string path, JsonObject room) => WriteBytes(path, Encode(room));
+
+    public static void Write(string path, FrozenRoom room) => WriteBytes(path, Encode(room));
 
     public static void WriteBytes(string path, byte[] bytes)
     {

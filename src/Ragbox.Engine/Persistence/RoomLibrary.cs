@@ -20,11 +20,22 @@ public sealed class RoomLibrary(string folder)
     /// <summary>The room this session saved or loaded last; "Save" writes it again. Never the autosave.</summary>
     public string? CurrentName { get; set; }
 
+    // A background autosave tells its failure from its worker thread.
+    private readonly Lock told = new();
+    private string? message;
+    private int messageNumber;
+
     /// <summary>What the player should read after the last save or load ("Saved Room 2", or why a file was refused).</summary>
-    public string? Message { get; private set; }
+    public string? Message
+    {
+        get { lock (told) return message; }
+    }
 
     /// <summary>Bumped whenever <see cref="Message"/> is set, so the interface can tell a new message from an old one.</summary>
-    public int MessageNumber { get; private set; }
+    public int MessageNumber
+    {
+        get { lock (told) return messageNumber; }
+    }
 
     /// <summary>Set by a host that can draw: writes a picture of the room on screen to the given path.</summary>
     public Action<string>? RequestThumbnail { get; set; }
@@ -54,8 +65,11 @@ public sealed class RoomLibrary(string folder)
 
     public void Tell(string message)
     {
-        Message = message;
-        MessageNumber++;
+        lock (told)
+        {
+            this.message = message;
+            messageNumber++;
+        }
     }
 
     /// <summary>Saves under <paramref name="name"/>; false (with the reason in <see cref="Message"/>) when the disk refused.</summary>
@@ -92,21 +106,23 @@ public sealed class RoomLibrary(string folder)
     }
 
     /// <summary>
-    /// The minutely autosave: the room is captured now, on the game loop, and written by a worker
-    /// thread, so play does not stall on the disk. A failed write is told like a failed save.
+    /// The minutely autosave: the room is frozen now, on the game loop (a copy the game no longer
+    /// touches, a few milliseconds), and written out, checked and put on the disk by a worker
+    /// thread, so play does not stall. A failed write is told like a failed save.
     /// </summary>
     public void AutosaveInBackground(Scene scene)
     {
         WaitForWrites();
-        var room = RoomWriter.Capture(scene);
+        var room = RoomWriter.Freeze(scene);
         var path = AutosavePath;
         RequestThumbnail?.Invoke(System.IO.Path.ChangeExtension(path, ThumbnailExtension));
         writing = Task.Run(() =>
         {
+            // Whatever goes wrong here is the player's to know: the last autosave did not happen.
             try { RoomFile.Write(path, room); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
-                lock (this) Tell($"The room could not be autosaved: {ex.Message}");
+                Tell($"The room could not be autosaved: {ex.Message}");
             }
         });
     }

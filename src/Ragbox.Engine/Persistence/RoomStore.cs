@@ -7,7 +7,7 @@ namespace Ragbox.Engine.Persistence;
 public static class RoomStore
 {
     /// <summary>Writes the whole room atomically; the previous file stays whole if this fails.</summary>
-    public static void Save(Scene scene, string path) => RoomFile.Write(path, RoomWriter.Capture(scene));
+    public static void Save(Scene scene, string path) => RoomFile.Write(path, RoomWriter.Freeze(scene));
 
     /// <summary>
     /// Reads and checks a room file, builds a fresh scene of its kind with <paramref name="build"/>

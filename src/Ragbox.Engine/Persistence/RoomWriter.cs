@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -10,26 +9,53 @@ namespace Ragbox.Engine.Persistence;
 /// order with its components' fields (the walk the template copy uses), bodies with their motion
 /// and sleep, the frames of built hinges, collider numbers and ignored pairs, the clock,
 /// the random state, delayed removals and running routines.
+///
+/// In two steps: <see cref="Freeze"/> copies all of that out of the scene on the game loop (a few
+/// milliseconds for a full room), and <see cref="FrozenRoom.WriteTo"/> writes the JSON from the
+/// copy, on any thread, while the game goes on.
 /// </summary>
 public static class RoomWriter
 {
     public static JsonObject Capture(Scene scene) => Capture(scene, out _);
 
     /// <param name="skipped">Values that could not be written ("Type.field: reason"); nothing the player made should be here.</param>
-    public static JsonObject Capture(Scene scene, out IReadOnlyList<string> skipped)
+    public static JsonObject Capture(Scene scene, out IReadOnlyList<string> skipped) => Freeze(scene).Encode(out skipped);
+
+    /// <summary>The room as it is now, copied out of the scene; call on the game loop.</summary>
+    public static FrozenRoom Freeze(Scene scene)
     {
         var entities = RoomPaths.TreeOrder(scene);
-        var paths = RoomPaths.Of(scene);
-        var entityKeys = new Dictionary<Entity, int>(ReferenceEqualityComparer.Instance);
+        var entityKeys = new Dictionary<Entity, int>(entities.Count, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < entities.Count; i++) entityKeys[entities[i]] = i;
-        var components = new List<Component>();
-        var componentKeys = new Dictionary<Component, int>(ReferenceEqualityComparer.Instance);
-        foreach (var e in entities)
-            foreach (var c in e.Components)
+        var components = new List<Component>(entities.Count * 4);
+        var componentKeys = new Dictionary<Component, int>(entities.Count * 4, ReferenceEqualityComparer.Instance);
+        var frozenEntities = new FrozenEntity[entities.Count];
+        for (int i = 0; i < entities.Count; i++)
+        {
+            var e = entities[i];
+            var comps = e.Components;
+            frozenEntities[i] = new FrozenEntity
             {
-                componentKeys[c] = components.Count;
-                components.Add(c);
+                Name = e.Name,
+                Id = e.Id,
+                Tag = e.Tag,
+                Layer = e.Layer,
+                Active = e.ActiveSelf,
+                Parent = e.Parent != null && entityKeys.TryGetValue(e.Parent, out int pk) ? pk : -1,
+                Position = e.LocalPosition,
+                Rotation = e.LocalRotation,
+                Scale = e.LocalScale,
+                Tilt = e.LocalTilt,
+                FirstComponent = components.Count,
+                ComponentCount = comps.Count,
+                Template = e.TemplateSource is { IsAlive: true } t && entityKeys.TryGetValue(t, out int tk) ? tk : -1,
+            };
+            for (int c = 0; c < comps.Count; c++)
+            {
+                componentKeys[comps[c]] = components.Count;
+                components.Add(comps[c]);
             }
+        }
         var routines = scene.Routines.Pending.ToList();
         var routineKeys = new Dictionary<Routine, int>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < routines.Count; i++) routineKeys[routines[i]] = i;
@@ -39,150 +65,94 @@ public static class RoomWriter
             c => componentKeys.TryGetValue(c, out int k) ? k : -1,
             r => routineKeys.TryGetValue(r, out int k) ? k : -1);
 
-        var entityArray = new JsonArray();
-        foreach (var e in entities)
-        {
-            var comps = new JsonArray();
-            foreach (var c in e.Components) comps.Add(componentKeys[c]);
-            var o = new JsonObject
-            {
-                ["name"] = e.Name,
-                ["id"] = e.Id.ToString(CultureInfo.InvariantCulture),
-                ["path"] = paths[e],
-                ["tag"] = e.Tag,
-                ["layer"] = e.Layer,
-                ["active"] = e.ActiveSelf,
-                ["parent"] = e.Parent != null && entityKeys.TryGetValue(e.Parent, out int pk) ? pk : -1,
-                ["pos"] = Vec(e.LocalPosition),
-                ["rot"] = ValueCodec.Number(e.LocalRotation),
-                ["scale"] = Vec(e.LocalScale),
-                ["tilt"] = Vec(e.LocalTilt),
-                ["components"] = comps,
-            };
-            if (e.TemplateSource is { IsAlive: true } t && paths.TryGetValue(t, out var tp)) o["template"] = tp;
-            entityArray.Add(o);
-        }
+        var frozenComponents = new FrozenComponent[components.Count];
+        for (int i = 0; i < components.Count; i++) frozenComponents[i] = FreezeComponent(components[i], entityKeys[components[i].Entity], codec);
 
-        var componentArray = new JsonArray();
-        var knownTypes = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var c in components)
-        {
-            var type = c.GetType();
-            knownTypes.Add(ValueCodec.TypeName(type));
-            componentArray.Add(WriteComponent(c, entityKeys[c.Entity], codec));
-        }
+        var frozenRoutines = new FrozenRoutine[routines.Count];
+        for (int i = 0; i < routines.Count; i++) frozenRoutines[i] = RoutineCodec.Freeze(routines[i], componentKeys, codec, scene.Time.FrameCount);
 
-        var routineArray = new JsonArray();
-        foreach (var r in routines) routineArray.Add(RoutineCodec.Write(r, componentKeys, codec, scene.Time.FrameCount));
-
-        var removals = new JsonArray();
+        var removals = new List<(int, double)>();
         foreach (var (e, due) in scene.Removal.Delayed)
-            if (e.IsAlive && entityKeys.TryGetValue(e, out int k))
-                removals.Add(new JsonObject { ["entity"] = k, ["due"] = ValueCodec.Number(due) });
+            if (e.IsAlive && entityKeys.TryGetValue(e, out int k)) removals.Add((k, due));
 
         var filter = scene.Physics.Filter;
-        var layers = new JsonArray();
-        foreach (var bits in filter.IgnoredLayerBits) layers.Add(bits);
-        var pairs = new JsonArray();
-        foreach (var p in filter.IgnoredPairs.OrderBy(p => p)) pairs.Add(p.ToString(CultureInfo.InvariantCulture));
-        var touching = new JsonArray();
-        foreach (var p in scene.Physics.Contacts.TouchingAt(scene.Physics.StepIndex)) touching.Add(p.ToString(CultureInfo.InvariantCulture));
-
+        var pairs = filter.IgnoredPairs.ToArray();
+        Array.Sort(pairs);
         var time = scene.Time;
-        var room = new JsonObject
+        var room = new FrozenRoom
         {
-            ["scene"] = scene.Name,
-            ["buildIndex"] = scene.BuildIndex,
-            ["clock"] = new JsonObject
-            {
-                ["timeScale"] = ValueCodec.Number(time.TimeScale),
-                ["fixedDeltaTime"] = ValueCodec.Number(time.FixedDeltaTime),
-                ["maxStepsPerFrame"] = time.MaxStepsPerFrame,
-                ["deltaTime"] = ValueCodec.Number(time.DeltaTime),
-                ["unscaledDeltaTime"] = ValueCodec.Number(time.UnscaledDeltaTime),
-                ["gameTime"] = ValueCodec.Number(time.GameTime),
-                ["realTime"] = ValueCodec.Number(time.RealTime),
-                ["frameCount"] = time.FrameCount.ToString(CultureInfo.InvariantCulture),
-                ["fixedStepCount"] = time.FixedStepCount.ToString(CultureInfo.InvariantCulture),
-                ["accumulator"] = ValueCodec.Number(time.Accumulator),
-                ["paused"] = time.Paused,
-            },
-            ["random"] = scene.Random.State.ToString(CultureInfo.InvariantCulture),
-            ["physics"] = new JsonObject
-            {
-                ["gravity"] = Vec(scene.Physics.Gravity),
-                ["ignoredLayers"] = layers,
-                ["ignoredPairs"] = pairs,
-                ["colliderCounter"] = scene.Physics.ColliderIdCounter,
-                ["step"] = scene.Physics.StepIndex.ToString(CultureInfo.InvariantCulture),
-                ["touching"] = touching,
-                ["contacts"] = SolverState.Contacts(scene.Physics.RawWorld, codec),
-                ["lastStepRate"] = ValueCodec.Number(SolverState.LastStepRate(scene.Physics.RawWorld)),
-            },
-            ["pointerTarget"] = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
-            ["mainCamera"] = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
-            ["componentTypes"] = new JsonArray(knownTypes.Select(t => (JsonNode)JsonValue.Create(t)!).ToArray()),
-            ["entities"] = entityArray,
-            ["components"] = componentArray,
-            ["routines"] = routineArray,
-            ["removals"] = removals,
+            SceneName = scene.Name,
+            BuildIndex = scene.BuildIndex,
+            TimeScale = time.TimeScale,
+            FixedDeltaTime = time.FixedDeltaTime,
+            MaxStepsPerFrame = time.MaxStepsPerFrame,
+            DeltaTime = time.DeltaTime,
+            UnscaledDeltaTime = time.UnscaledDeltaTime,
+            GameTime = time.GameTime,
+            RealTime = time.RealTime,
+            FrameCount = time.FrameCount,
+            FixedStepCount = time.FixedStepCount,
+            Accumulator = time.Accumulator,
+            Paused = time.Paused,
+            Random = scene.Random.State,
+            Gravity = scene.Physics.Gravity,
+            IgnoredLayers = (uint[])filter.IgnoredLayerBits.Clone(),
+            IgnoredPairs = pairs,
+            ColliderCounter = scene.Physics.ColliderIdCounter,
+            Step = scene.Physics.StepIndex,
+            Touching = scene.Physics.Contacts.TouchingAt(scene.Physics.StepIndex),
+            Contacts = SolverState.Contacts(scene.Physics.RawWorld),
+            LastStepRate = SolverState.LastStepRate(scene.Physics.RawWorld),
+            PointerTarget = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
+            MainCamera = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
+            Entities = frozenEntities,
+            Components = frozenComponents,
+            Routines = frozenRoutines,
+            Removals = removals.ToArray(),
+            Skipped = codec.Skipped,
         };
-        skipped = codec.Skipped;
         return room;
     }
 
-    private static JsonObject WriteComponent(Component c, int entityKey, SaveCodec codec)
+    private static FrozenComponent FreezeComponent(Component c, int entityKey, SaveCodec codec)
     {
-        var type = c.GetType();
-        var fields = new JsonObject();
-        foreach (var (f, key) in Saved(type))
-        {
-            var w = codec.Write(f.GetValue(c), f.FieldType, key);
-            if (ReferenceEquals(w, ValueCodec.Skip)) continue;
-            fields[key] = (JsonNode?)w;
-        }
-        var o = new JsonObject
-        {
-            ["type"] = ValueCodec.TypeName(type),
-            ["entity"] = entityKey,
-            ["created"] = c.created,
-            ["started"] = c.started,
-            ["fields"] = fields,
-        };
+        var facts = ComponentFacts.Of(c.GetType());
+        var values = new object?[facts.Keys.Length];
+        facts.Read(c, values);
+        // A field of a plain type holds a value the game cannot change any more: kept as read.
+        for (int i = 0; i < values.Length; i++)
+            if (!facts.Plain[i]) values[i] = codec.Freeze(values[i], facts.Fields[i].FieldType, facts.Keys[i]);
+        var frozen = new FrozenComponent { Facts = facts, Entity = entityKey, Created = c.created, Started = c.started, Values = values };
         switch (c)
         {
             case RigidBody rb when rb.body != null:
             {
                 var b = rb.body;
-                o["body"] = new JsonObject
-                {
-                    ["pos"] = Vec(b.Position.ToN()),
-                    ["rot"] = ValueCodec.Number(b.Rotation),
-                    ["vel"] = Vec(b.LinearVelocity.ToN()),
-                    ["spin"] = ValueCodec.Number(b.AngularVelocity),
-                    ["awake"] = b.Awake,
-                    ["rest"] = ValueCodec.Number(SolverState.SleepTime(b)),
-                    ["enabled"] = b.Enabled,
-                };
                 // Pushes given since the last step (a frame with no physics step keeps them for the next).
                 var (force, torque) = SolverState.PendingForce(b);
-                if (force != System.Numerics.Vector2.Zero || torque != 0)
+                frozen.Body = new FrozenBody
                 {
-                    o["body"]!["force"] = Vec(force);
-                    o["body"]!["torque"] = ValueCodec.Number(torque);
-                }
+                    Position = b.Position.ToN(),
+                    Rotation = b.Rotation,
+                    Velocity = b.LinearVelocity.ToN(),
+                    Spin = b.AngularVelocity,
+                    Awake = b.Awake,
+                    Rest = SolverState.SleepTime(b),
+                    Enabled = b.Enabled,
+                    Force = force,
+                    Torque = torque,
+                };
                 break;
             }
             case Collider col:
-                o["colliderId"] = col.id;
+                frozen.ColliderId = col.id;
                 break;
             case HingeJoint h when h.BuiltFrame is { } frame:
-                o["frame"] = new JsonArray(ValueCodec.Number(frame.localA.X), ValueCodec.Number(frame.localA.Y),
-                    ValueCodec.Number(frame.localB.X), ValueCodec.Number(frame.localB.Y), ValueCodec.Number(frame.referenceAngle));
+                frozen.Frame = [frame.localA.X, frame.localA.Y, frame.localB.X, frame.localB.Y, frame.referenceAngle];
                 break;
         }
-        if (c is JointBase jb && SolverState.JointImpulses(jb.joint, codec) is { } impulses) o["impulses"] = impulses;
-        return o;
+        if (c is JointBase jb) frozen.Impulses = SolverState.JointImpulses(jb.joint);
+        return frozen;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (System.Reflection.FieldInfo, string)[]> saved = new();
@@ -207,6 +177,4 @@ public static class RoomWriter
     }
 
     private static bool IsDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
-
-    internal static JsonArray Vec(System.Numerics.Vector2 v) => new(ValueCodec.Number(v.X), ValueCodec.Number(v.Y));
 }

@@ -25,38 +25,52 @@ namespace Ragbox.Engine.Persistence;
 /// </summary>
 internal static class RoutineCodec
 {
-    public static JsonObject Write(Routine r, IReadOnlyDictionary<Component, int> componentKeys, SaveCodec shared, long frameCount)
+    /// <summary>A running routine copied for a snapshot, through the room's shared <paramref name="codec"/>.</summary>
+    public static FrozenRoutine Freeze(Routine r, IReadOnlyDictionary<Component, int> componentKeys, SaveCodec codec, long frameCount)
     {
         var bodyType = r.Body.GetType();
-        var o = new JsonObject
+        var facts = Facts(bodyType);
+        var values = new object?[facts.fields.Length];
+        TypeFacts.Of(bodyType).Read(r.Body, values, 0);
+        var frozen = new FrozenRoutine
         {
-            ["owner"] = componentKeys.TryGetValue(r.Owner, out int k) ? k : -1,
-            ["type"] = ValueCodec.TypeName(bodyType),
-            ["method"] = MethodName(bodyType),
-            ["code"] = Fingerprint(bodyType),
-            ["elapsed"] = ValueCodec.Number(r.Elapsed),
-            ["sameFrame"] = r.StartedFrame == frameCount,
+            Owner = componentKeys.TryGetValue(r.Owner, out int k) ? k : -1,
+            Type = facts.type,
+            Method = facts.method,
+            Code = facts.code,
+            Elapsed = r.Elapsed,
+            SameFrame = r.StartedFrame == frameCount,
         };
-        var args = new JsonObject();
-        foreach (var f in ValueCodec.ValueFields(bodyType))
+        var argFields = new List<FieldInfo>();
+        var args = new List<object?>();
+        for (int i = 0; i < facts.fields.Length; i++)
         {
+            var f = facts.fields[i];
             if (f.Name.StartsWith('<')) continue;
-            var w = shared.Write(f.GetValue(r.Body), f.FieldType, $"{bodyType.Name}.{f.Name}");
-            if (!ReferenceEquals(w, ValueCodec.Skip)) args[f.Name] = (JsonNode?)w;
+            argFields.Add(f);
+            args.Add(codec.Freeze(values[i], f.FieldType, $"{bodyType.Name}.{f.Name}"));
         }
-        o["args"] = args;
-        if (ValueCodec.IsGenerated(bodyType) && r.Current is not WaitTask)
+        frozen.ArgFields = argFields.ToArray();
+        frozen.Args = args.ToArray();
+        if (facts.generated && r.Current is not WaitTask)
         {
-            var state = shared.Write(r.Body, typeof(object), bodyType.Name);
-            var wait = r.Current == null ? null : shared.Write(r.Current, typeof(Wait), bodyType.Name + ".wait");
+            var state = codec.Freeze(r.Body, typeof(object), bodyType.Name);
+            var wait = r.Current == null ? null : codec.Freeze(r.Current, typeof(Wait), bodyType.Name + ".wait");
             if (!ReferenceEquals(state, ValueCodec.Skip) && !ReferenceEquals(wait, ValueCodec.Skip))
             {
-                o["state"] = (JsonNode?)state;
-                o["wait"] = (JsonNode?)wait;
+                frozen.HasState = true;
+                frozen.State = state;
+                frozen.Wait = wait;
             }
         }
-        return o;
+        return frozen;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string type, string method, string code, bool generated, FieldInfo[] fields)> facts = new();
+
+    // The fingerprint hashes the iterator's code: worked out once per iterator type.
+    private static (string type, string method, string code, bool generated, FieldInfo[] fields) Facts(Type bodyType) => facts.GetOrAdd(bodyType,
+        static t => (ValueCodec.TypeName(t), MethodName(t), Fingerprint(t), ValueCodec.IsGenerated(t), TypeFacts.Of(t).Fields));
 
     /// <summary>Puts a routine back; null when it cannot be (named in <paramref name="notes"/>).</summary>
     public static Routine? Read(JsonObject o, Scene scene, IReadOnlyList<Component?> components, LoadCodec codec, List<string> notes)

@@ -84,21 +84,20 @@ internal static class SolverState
     private static readonly FieldInfo? hingeLimitState = FieldOf(typeof(RevoluteJoint), "_limitState");
     private static readonly FieldInfo? ropeLimitState = FieldOf(typeof(RopeJoint), "_state");
 
-    public static JsonNode? JointImpulses(Joint? j, SaveCodec codec)
+    /// <summary>A joint's impulses as they stand, copied for a snapshot.</summary>
+    public static FrozenImpulses? JointImpulses(Joint? j)
     {
         switch (j)
         {
             case RevoluteJoint r when hingeImpulse != null && hingeMotorImpulse != null:
             {
-                var o = new JsonObject { ["impulse"] = (JsonNode?)codec.Write(hingeImpulse.GetValue(r), hingeImpulse.FieldType, "hinge"), ["motor"] = ValueCodec.Number((float)hingeMotorImpulse.GetValue(r)!) };
-                if (hingeLimitState?.GetValue(r) is { } state) o["limit"] = Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture);
-                return o;
+                int? limit = hingeLimitState?.GetValue(r) is { } state ? Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture) : null;
+                return new FrozenImpulses(true, hingeImpulse.GetValue(r)!, (float)hingeMotorImpulse.GetValue(r)!, limit);
             }
             case RopeJoint r when ropeImpulse != null:
             {
-                var o = new JsonObject { ["impulse"] = ValueCodec.Number((float)ropeImpulse.GetValue(r)!) };
-                if (ropeLimitState?.GetValue(r) is { } state) o["limit"] = Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture);
-                return o;
+                int? limit = ropeLimitState?.GetValue(r) is { } state ? Convert.ToInt32(state, System.Globalization.CultureInfo.InvariantCulture) : null;
+                return new FrozenImpulses(false, (float)ropeImpulse.GetValue(r)!, 0, limit);
             }
             default:
                 return null;
@@ -127,21 +126,17 @@ internal static class SolverState
         }
     }
 
-    /// <summary>Touching contacts between colliders: the pair, and the manifold with its impulses.</summary>
-    public static JsonArray Contacts(World world, SaveCodec codec)
+    /// <summary>Touching contacts between colliders: the pair, and the manifold with its impulses, copied for a snapshot.</summary>
+    public static FrozenContact[] Contacts(World world)
     {
-        var list = new JsonArray();
+        var list = new List<FrozenContact>();
         var head = world.ContactList;
         for (var c = head.Next; c != null && c != head; c = c.Next)
         {
             if (!c.IsTouching || c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) continue;
-            list.Add(new JsonObject
-            {
-                ["a"] = a.id, ["b"] = b.id, ["ia"] = c.ChildIndexA, ["ib"] = c.ChildIndexB,
-                ["manifold"] = (JsonNode?)codec.Write(c.Manifold, typeof(Manifold), "contact"),
-            });
+            list.Add(new FrozenContact { A = a.id, B = b.id, ChildA = c.ChildIndexA, ChildB = c.ChildIndexB, Manifold = c.Manifold });
         }
-        return list;
+        return list.ToArray();
     }
 
     // Only the points' features and impulses matter: the next step computes the manifold anew and

@@ -27,7 +27,9 @@ internal static class ValueCodec
 {
     public static readonly object Skip = new();
 
-    public static string TypeName(Type t) => $"{t.FullName}, {t.Assembly.GetName().Name}";
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> typeNames = new();
+
+    public static string TypeName(Type t) => typeNames.GetOrAdd(t, static x => $"{x.FullName}, {x.Assembly.GetName().Name}");
 
     public static Type? FindType(string name)
     {
@@ -62,138 +64,6 @@ internal static class ValueCodec
 
     public static double ReadDouble(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s)
         ? double.Parse(s, CultureInfo.InvariantCulture) : n!.GetValue<double>();
-}
-
-/// <summary>Writing side of <see cref="ValueCodec"/>: knows the room's tables of entities, components and routines.</summary>
-internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int> componentKey, Func<Routine, int> routineKey)
-{
-    private readonly Dictionary<object, int> generated = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>"Type.field: reason" for each value that could not be written.</summary>
-    public List<string> Skipped { get; } = new();
-
-    /// <summary>Set when a value inside a routine could not be written, so the routine is kept by restart instead.</summary>
-    public bool Lossy { get; set; }
-
-    public object? Write(object? value, Type declared, string where, int depth = 0)
-    {
-        if (value == null) return null;
-        if (depth > 32) return Fail(where, "nested too deep");
-        var t = value.GetType();
-        switch (value)
-        {
-            case bool b: return JsonValue.Create(b);
-            case string s: return JsonValue.Create(s);
-            case float f: return ValueCodec.Number(f);
-            case double d: return ValueCodec.Number(d);
-            case int i: return JsonValue.Create(i);
-            case short sh: return JsonValue.Create(sh);
-            case byte by: return JsonValue.Create(by);
-            case sbyte sb: return JsonValue.Create(sb);
-            case ushort us: return JsonValue.Create(us);
-            case uint ui: return JsonValue.Create(ui);
-            case char ch: return JsonValue.Create(ch.ToString());
-            case long l: return JsonValue.Create(l.ToString(CultureInfo.InvariantCulture));
-            case ulong ul: return JsonValue.Create(ul.ToString(CultureInfo.InvariantCulture));
-            case Enum e: return JsonValue.Create(e.ToString());
-            case Entity en: return en.IsAlive ? new JsonObject { ["$e"] = entityKey(en) } : null;
-            case Component c:
-            {
-                if (!c.IsAlive) return null;
-                int k = componentKey(c);
-                return k < 0 ? null : new JsonObject { ["$c"] = k };
-            }
-            case Routine r:
-            {
-                int k = routineKey(r);
-                return k < 0 ? null : new JsonObject { ["$r"] = k };
-            }
-            case Delegate del: return WriteDelegate(del, where, depth);
-            case Task: return Fail(where, "a task cannot outlive the game");
-        }
-        if (AssetKeys.IsAsset(t)) return new JsonObject { ["$a"] = AssetKeys.Of(value) };
-        if (value is Array array)
-        {
-            if (array.Rank != 1) return Fail(where, "arrays of more than one dimension");
-            var elem = t.GetElementType()!;
-            var arr = new JsonArray();
-            foreach (var item in array)
-            {
-                var w = Write(item, elem, where, depth + 1);
-                if (ReferenceEquals(w, ValueCodec.Skip)) return ValueCodec.Skip;
-                arr.Add((JsonNode?)w);
-            }
-            return arr;
-        }
-        if (ValueCodec.IsListType(t))
-        {
-            var elem = t.GetGenericArguments()[0];
-            var arr = new JsonArray();
-            foreach (var item in (IList)value)
-            {
-                var w = Write(item, elem, where, depth + 1);
-                if (ReferenceEquals(w, ValueCodec.Skip)) return ValueCodec.Skip;
-                arr.Add((JsonNode?)w);
-            }
-            return arr;
-        }
-        if (ValueCodec.IsGenerated(t))
-        {
-            if (generated.TryGetValue(value, out int id)) return new JsonObject { ["$gref"] = id };
-            id = generated.Count;
-            generated[value] = id;
-            var g = new JsonObject { ["$g"] = id, ["$t"] = ValueCodec.TypeName(t) };
-            return WriteFields(value, t, g, where, depth) ? g : ValueCodec.Skip;
-        }
-        if (value is IEnumerable or IEnumerator) return Fail(where, $"collection type {t.Name}");
-        if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null && !IsRecordLike(t) && !typeof(Wait).IsAssignableFrom(t))
-            return Fail(where, $"{t.Name} is neither data nor an asset");
-        var o = new JsonObject();
-        if (t != declared) o["$t"] = ValueCodec.TypeName(t);
-        return WriteFields(value, t, o, where, depth) ? o : ValueCodec.Skip;
-    }
-
-    private static bool IsRecordLike(Type t) => t.GetMethod("<Clone>$") != null;
-
-    private bool WriteFields(object value, Type t, JsonObject into, string where, int depth)
-    {
-        foreach (var f in ValueCodec.ValueFields(t))
-        {
-            var w = Write(f.GetValue(value), f.FieldType, where + "." + f.Name, depth + 1);
-            if (ReferenceEquals(w, ValueCodec.Skip)) return false;
-            into[f.Name] = (JsonNode?)w;
-        }
-        return true;
-    }
-
-    private object? WriteDelegate(Delegate del, string where, int depth)
-    {
-        if (del.GetInvocationList().Length != 1) return Fail(where, "a delegate with several targets");
-        var target = del.Target;
-        if (target != null && target is not Component && !ValueCodec.IsGenerated(target.GetType()))
-            return Fail(where, $"a delegate on {target.GetType().Name}");
-        var m = del.Method;
-        var o = new JsonObject
-        {
-            ["$d"] = m.Name,
-            ["$dt"] = ValueCodec.TypeName(m.DeclaringType!),
-            ["$sig"] = string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)),
-        };
-        if (target != null)
-        {
-            var w = Write(target, typeof(object), where + ".target", depth + 1);
-            if (ReferenceEquals(w, ValueCodec.Skip) || w == null) return ValueCodec.Skip;
-            o["$target"] = (JsonNode)w;
-        }
-        return o;
-    }
-
-    private object Fail(string where, string reason)
-    {
-        Skipped.Add($"{where}: {reason}");
-        Lossy = true;
-        return ValueCodec.Skip;
-    }
 }
 
 /// <summary>Reading side of <see cref="ValueCodec"/>.</summary>

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Input;
@@ -21,8 +22,8 @@ public sealed class UndoHistory : Component
     public const int Depth = 64;
 
     // The history belongs to this session, not to the room: a saved room does not carry it.
-    // Each snapshot is taken on the game loop and packed on a worker thread (the captured tree is
-    // no longer touched by the game), so a grab costs the capture only.
+    // Each snapshot is frozen on the game loop (a copy of the room the game no longer touches, a
+    // few milliseconds) and written out and packed on a worker thread, so a grab costs the freeze only.
     [Transient] private readonly LinkedList<Task<byte[]>> undo = new();
     [Transient] private readonly Stack<Task<byte[]>> redo = new();
     [Transient] private long recordedFrame = -1;
@@ -50,7 +51,7 @@ public sealed class UndoHistory : Component
         var target = undo.Last!.Value;
         undo.RemoveLast();
         redo.Push(Snapshot());
-        Scene.AtNextFrame(() => PutBack(target.Result));
+        Scene.AtNextFrame(() => PutBack(target));
     }
 
     public void Redo()
@@ -58,7 +59,7 @@ public sealed class UndoHistory : Component
         if (redo.Count == 0) return;
         var target = redo.Pop();
         undo.AddLast(Snapshot());
-        Scene.AtNextFrame(() => PutBack(target.Result));
+        Scene.AtNextFrame(() => PutBack(target));
     }
 
     protected override void Update()
@@ -71,25 +72,35 @@ public sealed class UndoHistory : Component
 
     private Task<byte[]> Snapshot()
     {
-        var room = RoomWriter.Capture(Scene);
+        var room = RoomWriter.Freeze(Scene);
         return Task.Run(() => Pack(room));
     }
 
-    private static byte[] Pack(JsonObject room)
+    private static byte[] Pack(FrozenRoom room)
     {
         using var buffer = new MemoryStream();
         using (var zip = new GZipStream(buffer, CompressionLevel.Fastest, leaveOpen: true))
-        using (var writer = new System.Text.Json.Utf8JsonWriter(zip))
+        using (var writer = new Utf8JsonWriter(zip))
             room.WriteTo(writer);
         return buffer.ToArray();
     }
 
-    private void PutBack(byte[] snapshot)
+    /// <summary>A snapshot still being packed is waited for (tens of milliseconds at most); one is never read half-made.</summary>
+    private void PutBack(Task<byte[]> snapshot)
     {
         if (!IsAlive) return;
         JsonObject room;
-        using (var zip = new GZipStream(new MemoryStream(snapshot), CompressionMode.Decompress))
-            room = (JsonObject)JsonNode.Parse(zip)!;
+        try
+        {
+            using var zip = new GZipStream(new MemoryStream(snapshot.Result), CompressionMode.Decompress);
+            room = (JsonObject)JsonNode.Parse(zip, documentOptions: new JsonDocumentOptions { MaxDepth = 256 })!;
+        }
+        catch (Exception ex) when (ex is AggregateException or JsonException or InvalidDataException or InvalidCastException)
+        {
+            // The room stays as it is: better no undo than half of one.
+            Scene.Services.Log.Error($"Undo failed: the snapshot could not be read ({(ex as AggregateException)?.InnerException?.Message ?? ex.Message})");
+            return;
+        }
 
         // The view and the clock's controls are the player's, not part of what is undone.
         var cam = Scene.MainCamera;

@@ -66,7 +66,7 @@ public sealed class RoomSaveTests
     /// <summary>A room state to save: what is done to two figures standing side by side, and how long before the save.</summary>
     public static TheoryData<string> RoomStates() => new() { "live", "limp", "torn", "zombified", "roped", "cooling down", "dying slowly", "bleeding" };
 
-    private static void Prepare(SceneHarness h, string state, Entity a, Entity b)
+    internal static void Prepare(SceneHarness h, string state, Entity a, Entity b)
     {
         var sa = SceneHarness.StickOf(a);
         switch (state)

@@ -153,6 +153,35 @@ public sealed class UndoTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// An undo asked for on the very frame of the action waits for that snapshot to be written
+    /// out, and puts back the room of that moment, not what the room became while it was written.
+    /// </summary>
+    [Fact]
+    public void An_undo_on_the_frame_of_the_action_puts_back_that_moment()
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        var fig = h.PlaceFigure("Stick", new Vector2(-3, RoomBuilder.FloorTop));
+        h.Step(30);
+        var history = History(h);
+        var torso = fig.GetChild(1);
+        var at = torso.Position;
+        history.Record();
+        // The action and what follows it, before the snapshot can have been written out.
+        torso.Body!.Position += new Vector2(4, 3);
+        h.PlaceFigure("Stick2", new Vector2(3, RoomBuilder.FloorTop));
+        history.Undo();
+        h.Step();
+        var back = Assert.Single(Figures(h));
+        Assert.Equal("Stick(Clone)", back.Name);
+        Assert.True(Vector2.Distance(at, back.GetChild(1).Position) < 0.05f, $"{back.GetChild(1).Position} vs {at}");
+        Assert.Equal(1, history.RedoCount);
+        history.Redo(); // and the room as it was undone comes back
+        h.Step();
+        Assert.Equal(new[] { "Stick(Clone)", "Stick2(Clone)" }, Figures(h).Select(f => f.Name));
+        h.AssertNoErrors();
+    }
+
     [Fact]
     public void At_least_fifty_steps_are_kept_and_the_oldest_go_first()
     {
