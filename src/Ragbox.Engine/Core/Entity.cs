@@ -14,7 +14,8 @@ public sealed class Entity
     // Made on the first child: most entities (sparks, blood drops, figure parts) never have one.
     private List<Entity>? children;
     private static readonly Entity[] NoChildren = Array.Empty<Entity>();
-    private List<Component> components = new();
+    // The shared empty list until the first component comes (a copy may take a kept list instead).
+    private List<Component> components = NoComponents;
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
@@ -160,6 +161,7 @@ public sealed class Entity
         if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");
         if (component.entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
         component.entity = this;
+        if (ReferenceEquals(components, NoComponents)) components = new List<Component>();
         components.Add(component);
         hooks |= HookMaskOf.Get(component.GetType());
         if (component is RigidBody rb)
@@ -213,7 +215,8 @@ public sealed class Entity
         }
     }
 
-    // What a removed entity whose components went to a new copy holds: nothing is ever added to it.
+    // Never added to: an entity's own list replaces it on its first component. A removed entity
+    // whose components went to a new copy holds it again.
     private static readonly List<Component> NoComponents = new();
 
     public void SetParent(Entity? parent, bool keepWorldPose = true)

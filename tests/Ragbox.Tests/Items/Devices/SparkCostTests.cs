@@ -9,10 +9,10 @@ public class SparkCostTests
 {
     /// <summary>
     /// Bytes a frame may allocate per spark it makes, all else of the frame included. A spark is
-    /// still a new entity (about 200 bytes a spark measured here); its components come from earlier
-    /// sparks. New components for every spark cost about 400, the first way of copying over 1000.
+    /// still a new entity (about 165 bytes a spark measured here); its components come from earlier
+    /// sparks. New components for every spark cost about 380, the first way of copying over 1000.
     /// </summary>
-    private const long BytesPerSpark = 300;
+    private const long BytesPerSpark = 250;
 
     [Theory]
     [InlineData("Dalekovod")]
