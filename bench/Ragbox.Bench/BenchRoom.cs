@@ -66,12 +66,16 @@ internal static class BenchRoom
         return run;
     }
 
-    /// <summary>The cost columns: medians, tail, the ratio against the raw copy and allocations.</summary>
+    /// <summary>
+    /// The cost columns: medians, tail, the ratio against the raw copy and allocations, the raw
+    /// copy's own too (Aether's continuous collision allocates; what the room adds is the difference).
+    /// </summary>
     public static string Costs(FrameSamples engine, FrameSamples raw)
     {
         double e = engine.MedianMs, r = raw.MedianMs;
         return $"engine_ms={e:F3} p99_ms={engine.P99Ms:F3} max_ms={engine.MaxMs:F3} raw_ms={r:F3} " +
-            $"ratio={(r > 0 ? e / r : double.NaN):F3} alloc_bytes={engine.MedianBytes} mean_alloc={engine.MeanBytes:F0}";
+            $"ratio={(r > 0 ? e / r : double.NaN):F3} alloc_bytes={engine.MedianBytes} mean_alloc={engine.MeanBytes:F0} " +
+            $"raw_alloc_bytes={raw.MedianBytes} raw_mean_alloc={raw.MeanBytes:F0}";
     }
 
     /// <summary>" errors=N" when components failed during the run, else nothing.</summary>

@@ -34,7 +34,7 @@ internal static class FigureRoom
         int rows = (count + PerRow - 1) / PerRow;
         if (rows > MaxRows) throw new ArgumentException($"{count} figures need {rows} rows; the room holds {MaxRows} rows of {PerRow}.");
 
-        var scene = PlayScene.Build(new SceneServices { Seed = 1 }, withStartingFigures: false);
+        var scene = PlayScene.Build(new SceneServices { Seed = 1, Audio = new BenchAudio() }, withStartingFigures: false);
         for (int r = 1; r < rows; r++) AddShelf(scene, RowTop(r));
 
         var kinds = GameScenes.FigureKinds;

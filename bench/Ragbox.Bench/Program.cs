@@ -35,7 +35,7 @@ const int RestingLimitFrames = 1200;
 var resting = new List<string>();
 var details = new List<string>();
 var queries = new List<string>();
-foreach (int size in options.Sizes)
+foreach (int size in options.Runs("figures") ? options.Sizes : Array.Empty<int>())
 {
     var (scene, figures) = FigureRoom.Build(size);
     // The first frame starts the figures (they set up their collision filtering) before any
@@ -67,24 +67,34 @@ foreach (int size in options.Sizes)
 const int ChainFigures = 100, ChainBarrels = 20;
 // Twenty fuses of 0.2 s of game time, mostly in slow motion, then the last smoke: well under this.
 const int ChainLimitFrames = 2400;
-var chainLine = ChainRoom.Line(options, ChainFigures, ChainBarrels, ChainLimitFrames);
-
 // Thirty machines running over a room of figures.
 const int MachineFigures = 100, MachineCount = 30;
-var machineLine = MachineRoom.Line(options, MachineFigures, MachineCount);
 
-Console.WriteLine();
-Console.WriteLine("# machines: a room with thirty live machines on a shelf over the figures; raw = the same physics steps in a quiet copy");
-Console.WriteLine("# " + machineLine);
-Console.WriteLine();
-Console.WriteLine("# chain: a room in play while a barrel row explodes one by one; raw = the same physics steps in a quiet copy");
-Console.WriteLine("# " + chainLine);
+if (options.Runs("machines"))
+{
+    Console.WriteLine();
+    Console.WriteLine("# machines: a room with thirty live machines on a shelf over the figures; raw = the same physics steps in a quiet copy");
+    Console.WriteLine("# " + MachineRoom.Line(options, MachineFigures, MachineCount));
+}
+if (options.Runs("chain"))
+{
+    Console.WriteLine();
+    Console.WriteLine("# chain: a room in play while a barrel row explodes one by one; raw = the same physics steps in a quiet copy");
+    Console.WriteLine("# " + ChainRoom.Line(options, ChainFigures, ChainBarrels, ChainLimitFrames));
+}
 // Live devices among the figures: shocks, sparks, blowers and blades at work.
-Console.WriteLine("# devices: a room in play with live electric devices, fans and blowers among the figures; raw = the same physics steps in a quiet copy");
-Console.WriteLine("# " + DeviceRoom.Line(options));
+if (options.Runs("devices"))
+{
+    Console.WriteLine("# devices: a room in play with live electric devices, fans and blowers among the figures; raw = the same physics steps in a quiet copy");
+    Console.WriteLine("# " + DeviceRoom.Line(options));
+}
 // Creatures among the figures: walkers, drones and saucers moving themselves every frame.
-Console.WriteLine("# creatures: a room in play with walking and flying creatures among the figures; raw = the same physics steps in a quiet copy");
-Console.WriteLine("# " + CreatureRoom.Line(options));
+if (options.Runs("creatures"))
+{
+    Console.WriteLine("# creatures: a room in play with walking and flying creatures among the figures; raw = the same physics steps in a quiet copy");
+    Console.WriteLine("# " + CreatureRoom.Line(options));
+}
+if (!options.Runs("figures")) return 0;
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");
 foreach (var line in resting) Console.WriteLine("# " + line);

@@ -29,6 +29,7 @@ public abstract class Component
     [Transient] internal bool started;
     [Transient] internal bool enabledHooked;
     [Transient] internal int updateSlot = -1;
+    [Transient] internal bool ranRoutine;
     private bool enabled = true;
 
     /// <summary>The entity this component is attached to.</summary>
@@ -68,6 +69,23 @@ public abstract class Component
     internal virtual void OnEngineRemove() { }
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
+
+    /// <summary>
+    /// An engine part kept for reuse (see <see cref="CopyPool"/>) drops its run-time state here,
+    /// so that it comes back as a new one would; overriding this declares the type reusable.
+    /// </summary>
+    internal virtual void ForgetLife() { }
+
+    /// <summary>A kept component becomes a new one: its bookkeeping as after construction.</summary>
+    internal void BeginNewLife()
+    {
+        created = false;
+        started = false;
+        enabledHooked = false;
+        ranRoutine = false;
+        updateSlot = -1;
+        ForgetLife();
+    }
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

@@ -11,8 +11,11 @@ namespace Ragbox.Engine.Core;
 /// </summary>
 public sealed class Entity
 {
-    private readonly List<Entity> children = new();
-    private readonly List<Component> components = new();
+    // Made on the first child: most entities (sparks, blood drops, figure parts) never have one.
+    private List<Entity>? children;
+    private static readonly Entity[] NoChildren = Array.Empty<Entity>();
+    // The shared empty list until the first component comes (a copy may take a kept list instead).
+    private List<Component> components = NoComponents;
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
@@ -22,6 +25,11 @@ public sealed class Entity
     internal bool alive = true;
     internal bool teardownQueued;
     internal HookMask hooks;
+    internal bool inRoots;      // listed in the registry's roots (see EntityRegistry)
+    internal bool tagIndexed;   // listed in the registry's index under its tag
+
+    /// <summary>Set on the root of a copy of a template whose copies are reused; see <see cref="ReuseCopies"/>.</summary>
+    internal Entity? reusedFrom;
 
     /// <summary>The template entity this one was copied from, if any; a saved room names it.</summary>
     internal Entity? TemplateSource;
@@ -58,8 +66,27 @@ public sealed class Entity
     /// <summary>Creation order within the scene; stable for sorting and searching.</summary>
     public long Id { get; }
 
+    /// <summary>
+    /// On a template: the components of removed copies are kept and given to later copies rather
+    /// than built anew, so that effects copied many times a frame (sparks) make little garbage.
+    /// Every copy is still a new entity with a new id and runs every hook of a new copy; an old
+    /// entity keeps reading as removed. Only for templates whose copies' components nobody keeps
+    /// after the copy's removal (a kept component would turn up on the next copy), and whose
+    /// components can be reused (<see cref="CopyPool.CanReuse"/>); setting it on any other template throws.
+    /// </summary>
+    public bool ReuseCopies
+    {
+        get => reuseCopies;
+        set
+        {
+            if (value && !reuseCopies) CopyPool.CheckReusable(this);
+            reuseCopies = value;
+        }
+    }
+    private bool reuseCopies;
+
     public Entity? Parent { get; private set; }
-    public IReadOnlyList<Entity> Children => children;
+    public IReadOnlyList<Entity> Children => children ?? (IReadOnlyList<Entity>)NoChildren;
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>False once the entity was removed; a removed entity reads as absent everywhere.</summary>
@@ -79,11 +106,12 @@ public sealed class Entity
         activeSelf = active;
     }
 
-    public Entity GetChild(int index) => children[index];
-    public int ChildCount => children.Count;
+    public Entity GetChild(int index) => children != null ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), $"'{Name}' has no children.");
+    public int ChildCount => children?.Count ?? 0;
 
     public Entity? FindChild(string name)
     {
+        if (children == null) return null;
         foreach (var c in children) if (c.Name == name) return c;
         return null;
     }
@@ -106,6 +134,7 @@ public sealed class Entity
     {
         var own = GetComponent<T>();
         if (own != null) return own;
+        if (children == null) return null;
         foreach (var c in children)
         {
             var found = c.GetComponentInChildren<T>();
@@ -117,6 +146,7 @@ public sealed class Entity
     public void GetComponentsInChildren<T>(List<T> results) where T : class
     {
         GetComponents(results);
+        if (children == null) return;
         foreach (var c in children) c.GetComponentsInChildren(results);
     }
 
@@ -131,6 +161,7 @@ public sealed class Entity
         if (!alive) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to removed entity '{Name}'.");
         if (component.entity != null) throw new InvalidOperationException($"{component.GetType().Name} is already attached.");
         component.entity = this;
+        if (ReferenceEquals(components, NoComponents)) components = new List<Component>();
         components.Add(component);
         hooks |= HookMaskOf.Get(component.GetType());
         if (component is RigidBody rb)
@@ -164,6 +195,30 @@ public sealed class Entity
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
 
+    /// <summary>
+    /// A new copy takes the components of a torn-down copy kept for reuse (see <see cref="CopyPool"/>),
+    /// with their list: they start a new life on this entity, as if just added. The old entity keeps
+    /// reading as removed and now has no components.
+    /// </summary>
+    internal void TakeComponentsOf(Entity kept)
+    {
+        components = kept.components;
+        kept.components = NoComponents;
+        kept.Body = null;
+        hooks = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.entity = this;
+            c.BeginNewLife();
+            hooks |= HookMaskOf.Get(c.GetType());
+        }
+    }
+
+    // Never added to: an entity's own list replaces it on its first component. A removed entity
+    // whose components went to a new copy holds it again.
+    private static readonly List<Component> NoComponents = new();
+
     public void SetParent(Entity? parent, bool keepWorldPose = true)
     {
         if (parent == Parent) return;
@@ -172,9 +227,9 @@ public sealed class Entity
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant.");
         Vector2 worldPos = Position;
         float worldRot = Rotation;
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent != null) (parent.children ??= new List<Entity>()).Add(this);
         if (parent == null) Scene.Registry.AddRoot(this); else Scene.Registry.RemoveRoot(this);
         Scene.Physics.OnEntityReparented();
         if (keepWorldPose)
@@ -187,10 +242,10 @@ public sealed class Entity
     internal void AttachChildRaw(Entity child)
     {
         child.Parent = this;
-        children.Add(child);
+        (children ??= new List<Entity>()).Add(child);
     }
 
-    internal void DetachChildRaw(Entity child) => children.Remove(child);
+    internal void DetachChildRaw(Entity child) => children?.Remove(child);
 
     // ---- transform -------------------------------------------------------------------------
 

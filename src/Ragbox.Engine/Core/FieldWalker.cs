@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Ragbox.Engine.Core;
@@ -37,8 +38,54 @@ public static class FieldWalker
     /// swapping references found in <paramref name="remap"/> (template part -> copy).</summary>
     public static void Copy(Component source, Component target, IReadOnlyDictionary<object, object> remap)
     {
-        foreach (var f in Fields(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), remap));
+        var type = source.GetType();
+        if (target.GetType() != type) throw new ArgumentException($"Cannot copy {type.Name} into {target.GetType().Name}.", nameof(target));
+        copiers.GetOrAdd(type, CompileCopier)(source, target, remap);
+    }
+
+    /// <summary>A new component of this type, as its parameterless constructor makes it.</summary>
+    public static Component New(Type type) => makers.GetOrAdd(type, CompileMaker)();
+
+    private delegate void Copier(Component source, Component target, IReadOnlyDictionary<object, object> remap);
+
+    private static readonly ConcurrentDictionary<Type, Copier> copiers = new();
+    private static readonly ConcurrentDictionary<Type, Func<Component>> makers = new();
+
+    // Copying templates happens many times a frame (sparks), so each type's walk is compiled once:
+    // values and strings are assigned straight (no boxing), references go through CopyValue as before.
+    private static Copier CompileCopier(Type type)
+    {
+        var source = Expression.Parameter(typeof(Component), "source");
+        var target = Expression.Parameter(typeof(Component), "target");
+        var remap = Expression.Parameter(typeof(IReadOnlyDictionary<object, object>), "remap");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
+        {
+            Expression.Assign(from, Expression.Convert(source, type)),
+            Expression.Assign(to, Expression.Convert(target, type)),
+        };
+        var copyValue = typeof(FieldWalker).GetMethod(nameof(CopyValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var setValue = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), new[] { typeof(object), typeof(object) })!;
+        foreach (var f in Fields(type))
+        {
+            Expression read = Expression.Field(from, f);
+            Expression value = f.FieldType.IsValueType || f.FieldType == typeof(string)
+                ? read
+                : Expression.Convert(Expression.Call(copyValue, Expression.Convert(read, typeof(object)), remap), f.FieldType);
+            // A read-only field cannot be assigned in an expression; reflection still can.
+            body.Add(f.IsInitOnly
+                ? Expression.Call(Expression.Constant(f), setValue, to, Expression.Convert(value, typeof(object)))
+                : Expression.Assign(Expression.Field(to, f), value));
+        }
+        return Expression.Lambda<Copier>(Expression.Block(new[] { from, to }, body), source, target, remap).Compile();
+    }
+
+    private static Func<Component> CompileMaker(Type type)
+    {
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor.");
+        return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
     }
 
     private static object? CopyValue(object? value, IReadOnlyDictionary<object, object> remap)

@@ -14,6 +14,12 @@ internal enum HookMask
     Contact = 8,
     Overlap = 16,
     JointBroke = 32,
+    /// <summary>Overrides the contact-continues hook (else a pair still touching needs no report).</summary>
+    ContactContinue = 64,
+    /// <summary>Hears contacts with colliders of moving bodies (every contact hook does, unless its type says static only).</summary>
+    ContactWithMoving = 128,
+    /// <summary>A contact hook that hears only colliders that stay put (see <see cref="Physics.StaticContactsOnlyAttribute"/>).</summary>
+    ContactStaticOnly = 256,
 }
 
 internal static class HookMaskOf
@@ -31,7 +37,11 @@ internal static class HookMaskOf
         if (Overrides(type, nameof(Component.OnPointerEnter)) || Overrides(type, nameof(Component.OnPointerOver)) || Overrides(type, nameof(Component.OnPointerLeave)))
             mask |= HookMask.Pointer;
         if (Overrides(type, nameof(Component.OnContactBegin)) || Overrides(type, nameof(Component.OnContactContinue)))
+        {
             mask |= HookMask.Contact;
+            mask |= type.IsDefined(typeof(Physics.StaticContactsOnlyAttribute), true) ? HookMask.ContactStaticOnly : HookMask.ContactWithMoving;
+        }
+        if (Overrides(type, nameof(Component.OnContactContinue))) mask |= HookMask.ContactContinue;
         if (Overrides(type, nameof(Component.OnOverlapBegin)) || Overrides(type, nameof(Component.OnOverlapContinue)))
             mask |= HookMask.Overlap;
         if (Overrides(type, nameof(Component.OnJointBroke))) mask |= HookMask.JointBroke;

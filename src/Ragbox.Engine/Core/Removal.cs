@@ -10,6 +10,7 @@ internal sealed class Removal(Scene scene)
 {
     private readonly List<Entity> teardown = new();
     private readonly List<(Entity entity, double due)> delayed = new();
+    private readonly List<Entity> kept = new();
     /// <summary>Pending delayed removals and their due game time, for saving a room.</summary>
     internal List<(Entity entity, double due)> Delayed => delayed;
 
@@ -79,10 +80,15 @@ internal sealed class Removal(Scene scene)
             if (e.teardownQueued) continue;
             TearDown(e);
             if (e.Parent != null) e.Parent.DetachChildRaw(e);
-            else scene.Registry.RemoveRoot(e);
+            else scene.Registry.RemoveRootLater(e);
+            if (e.reusedFrom != null) kept.Add(e);
         }
         teardown.Clear();
+        scene.Registry.CompactIfDirty();
         scene.Loop.CompactIfDirty();
+        // Only now, out of every list, may a torn-down copy wait to be made again.
+        for (int i = 0; i < kept.Count; i++) scene.Copies.Park(kept[i]);
+        kept.Clear();
     }
 
     private void TearDown(Entity e)
@@ -152,13 +158,13 @@ internal sealed class Removal(Scene scene)
         }
         // Remove() may have added more delayed removals; those stay. Compacted in place: a
         // capturing predicate would allocate on every frame with a pending removal.
-        int kept = 0;
+        int left = 0;
         for (int i = 0; i < delayed.Count; i++)
         {
             var d = delayed[i];
-            if (d.entity.alive && now < d.due) delayed[kept++] = d;
+            if (d.entity.alive && now < d.due) delayed[left++] = d;
         }
-        delayed.RemoveRange(kept, delayed.Count - kept);
+        delayed.RemoveRange(left, delayed.Count - left);
         Flush();
     }
 }

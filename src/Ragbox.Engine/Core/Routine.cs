@@ -74,6 +74,7 @@ public sealed class RoutineRunner
     internal Routine Restore(Component owner, IEnumerator body, Wait? current, float elapsed, long startedFrame)
     {
         var routine = new Routine(owner, body) { Current = current, Elapsed = elapsed, StartedFrame = startedFrame };
+        owner.ranRoutine = true;
         running.Add(routine);
         return routine;
     }
@@ -88,6 +89,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body) { StartedFrame = scene.Time.FrameCount };
+        owner.ranRoutine = true;
         Advance(routine);
         if (!routine.Finished) added.Add(routine);
         return routine;

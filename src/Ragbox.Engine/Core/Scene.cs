@@ -25,6 +25,7 @@ public sealed class Scene
     internal ErrorLog ErrorLog { get; }
     internal ScratchLists<Entity> EntityScratch { get; } = new();
     internal ScratchLists<Component> ComponentScratch { get; } = new();
+    internal CopyPool Copies { get; }
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -58,6 +59,7 @@ public sealed class Scene
         Interface = new InterfaceRouting(this);
         Physics = new PhysicsWorld(this);
         Routines = new RoutineRunner(this);
+        Copies = new CopyPool();
     }
 
     // ---- entities --------------------------------------------------------------------------

@@ -129,6 +129,21 @@ public sealed class Collider : Component
         ownStatic?.SetTransform(Entity.Position.ToA(), Entity.Rotation * AetherConvert.Deg2Rad);
     }
 
+    /// <summary>The hooks of the components that hear this collider's contacts: on its entity and on its body's.</summary>
+    internal HookMask ListenerHooks
+    {
+        get
+        {
+            var e = Entity;
+            var h = e.hooks;
+            if (attached != null && attached.Entity != e) h |= attached.Entity.hooks;
+            return h;
+        }
+    }
+
+    /// <summary>Stays put: static, or on a static body.</summary>
+    internal bool IsFixed => attached == null || attached.Kind == BodyKind.Static;
+
     internal bool WantsEvents(HookMask mask)
     {
         if ((Entity.hooks & mask) != 0) return true;

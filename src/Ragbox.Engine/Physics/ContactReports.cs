@@ -27,6 +27,10 @@ namespace Ragbox.Engine.Physics;
 /// A body's own velocity before the step is <see cref="RigidBody.VelocityBeforeStep"/>.
 ///
 /// Who: the components of the collider's own entity and, if different, of its body's entity.
+/// A pair nobody hears is not tracked at all: a component marked
+/// <see cref="StaticContactsOnlyAttribute"/> hears only colliders that stay put, and a pair still
+/// touching is reported again only when a component there hears continues. Every step touches
+/// Aether's whole contact list, so these checks come before any lookup or manifold.
 /// </summary>
 internal sealed class ContactReports(Scene scene)
 {
@@ -42,6 +46,17 @@ internal sealed class ContactReports(Scene scene)
     }
 
     private const long Never = long.MinValue / 2;
+
+    /// <summary>Whether anyone hears contacts of this solid pair, and whether anyone hears them continue.</summary>
+    private static bool Heard(Collider a, Collider b, out bool continues)
+    {
+        var ha = a.ListenerHooks;
+        var hb = b.ListenerHooks;
+        bool byA = (ha & HookMask.Contact) != 0 && ((ha & HookMask.ContactWithMoving) != 0 || b.IsFixed);
+        bool byB = (hb & HookMask.Contact) != 0 && ((hb & HookMask.ContactWithMoving) != 0 || a.IsFixed);
+        continues = (byA && (ha & HookMask.ContactContinue) != 0) || (byB && (hb & HookMask.ContactContinue) != 0);
+        return byA || byB;
+    }
 
     private readonly Dictionary<ulong, Touch> touches = new();
     private readonly List<PendingReport> reports = new();
@@ -87,9 +102,11 @@ internal sealed class ContactReports(Scene scene)
         var fa = c.FixtureA;
         var fb = c.FixtureB;
         if (fa?.Tag is not Collider a || fb?.Tag is not Collider b) return;
-        if (!a.WantsEvents(HookMask.Contact) && !b.WantsEvents(HookMask.Contact)) return;
+        if (!Heard(a, b, out bool continues)) return;
         ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(touches, CollisionFilter.PairKey(a.id, b.id), out bool known);
         if (!known) { t.ReportedStep = Never; t.ImpulseStep = Never; }
+        // Still touching from the last step, and nobody hears continues: this step makes no report.
+        if (!continues && known && t.ReportedStep == steppingIndex - 1) return;
         bool hasPoints = c.Manifold.PointCount > 0;
         // A sample taken while the shapes were still apart gives way to one at the real contact
         // point when the time-of-impact pass brings them together.
@@ -108,9 +125,10 @@ internal sealed class ContactReports(Scene scene)
     public void PostSolve(Contact c, ContactVelocityConstraint impulse)
     {
         if (c.FixtureA?.Tag is not Collider a || c.FixtureB?.Tag is not Collider b) return;
-        if (!a.WantsEvents(HookMask.Contact) && !b.WantsEvents(HookMask.Contact)) return;
+        if (!Heard(a, b, out bool continues)) return;
         ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(touches, CollisionFilter.PairKey(a.id, b.id), out bool known);
         if (!known) { t.ReportedStep = Never; t.SampledStep = Never; }
+        if (!continues && known && t.ReportedStep == steppingIndex - 1) return;
         if (t.ImpulseStep != steppingIndex)
         {
             t.ImpulseStep = steppingIndex;
@@ -133,13 +151,14 @@ internal sealed class ContactReports(Scene scene)
             var fb = c.FixtureB;
             if (fa?.Tag is not Collider a || fb?.Tag is not Collider b) continue;
             bool trigger = fa.IsSensor || fb.IsSensor;
-            var need = trigger ? HookMask.Overlap : HookMask.Contact;
-            if (!a.WantsEvents(need) && !b.WantsEvents(need)) continue;
+            bool continues = true;
+            if (trigger ? !a.WantsEvents(HookMask.Overlap) && !b.WantsEvents(HookMask.Overlap) : !Heard(a, b, out continues)) continue;
 
             ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(touches, CollisionFilter.PairKey(a.id, b.id), out bool known);
             if (!known) { t.ReportedStep = Never; t.SampledStep = Never; t.ImpulseStep = Never; }
             bool begin = t.ReportedStep != stepIndex - 1;
             t.ReportedStep = stepIndex;
+            if (!begin && !continues) continue;
 
             Vector2 point, normal;
             int count = 0;
@@ -196,6 +215,7 @@ internal sealed class ContactReports(Scene scene)
     private void DeliverTo(Entity e, in ContactInfo info, bool trigger, bool begin)
     {
         if ((e.hooks & (trigger ? HookMask.Overlap : HookMask.Contact)) == 0 || !e.alive) return;
+        if (!trigger && (e.hooks & HookMask.ContactWithMoving) == 0 && !info.Other.IsFixed) return;
         // Walked from a copy: a handler may add or remove components of this entity (a one-shot
         // hit rule removes itself) without the next component missing the report.
         var comps = scene.ComponentScratch.Rent();
@@ -206,10 +226,13 @@ internal sealed class ContactReports(Scene scene)
 
     private void DeliverTo(Entity e, List<Component> comps, in ContactInfo info, bool trigger, bool begin)
     {
+        // Components that hear only what stays put skip a moving other (another one here heard it).
+        bool skipStaticOnly = !trigger && (e.hooks & HookMask.ContactStaticOnly) != 0 && !info.Other.IsFixed;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.entity != e || !c.IsActiveAndEnabled) continue;
+            if (skipStaticOnly && (HookMaskOf.Get(c.GetType()) & HookMask.ContactStaticOnly) != 0) continue;
             try
             {
                 if (trigger) { if (begin) c.OnOverlapBegin(info); else c.OnOverlapContinue(info); }

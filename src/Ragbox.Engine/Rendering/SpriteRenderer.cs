@@ -34,6 +34,8 @@ public sealed class SpriteRenderer : Component
 
     [Transient] private bool registered;
 
+    internal override void ForgetLife() => registered = false;
+
     /// <summary>The world size drawn now (before the entity's scale).</summary>
     public Vector2 DrawSize => Size != Vector2.Zero ? Size : Sprite != null ? new Vector2(Sprite.Width, Sprite.Height) : Vector2.Zero;
 }

@@ -28,6 +28,9 @@ public static class PoweredTemplates
             .Sprite(d.strujaEffects[0], SparkOrder)
             .With(new teslaEffect())
             .Entity;
+        // Shocks make four sparks per part per frame, each gone a tenth of a second later, and no
+        // rule keeps one: removed sparks come back as the next ones instead of being built anew.
+        d.struja.ReuseCopies = true;
 
         EntityBuilder.Create(scene, "Dalekovod", templates)
             .Sprite(new Sprite("items/dalekovod", 1.5f, 2.5f), ItemOrder)
