@@ -13,7 +13,7 @@ public sealed class ContactOrderTests
 {
     // A heap of boxes and balls pulled hard into one point above the floor, as a magnet pulls a
     // figure: every body presses on several others, and their pushes sum in the solver's order.
-    private static List<Entity> Heap(Scene s)
+    private static List<Entity> Heap(Scene s, List<string> heard)
     {
         var floor = s.CreateEntity("floor");
         floor.Position = new Vector2(0, -3);
@@ -29,6 +29,7 @@ public sealed class ContactOrderTests
             e.Rotation = i * 17f;
             e.AddComponent(new RigidBody());
             e.AddComponent(new Collider { Shape = i % 2 == 0 ? ShapeDef.Box(0.8f, 0.5f) : ShapeDef.Circle(0.35f) });
+            e.AddComponent(new BeginLog { Heard = heard });
             bodies.Add(e);
         }
         return bodies;
@@ -56,15 +57,16 @@ public sealed class ContactOrderTests
     [InlineData(5)]  // fewer than the heap: some of its bodies numbered backwards
     [InlineData(14)] // as many: all of them
     [InlineData(30)] // more
-    public void A_heap_pulled_into_a_point_moves_alike_after_other_bodies_came_and_went(int gone)
+    public void A_heap_pulled_into_a_point_moves_and_reports_its_touches_alike_after_other_bodies_came_and_went(int gone)
     {
         var fresh = SceneHarness.Empty();
         var used = SceneHarness.Empty();
         ComeAndGo(used, gone);
         fresh.Step();
         used.Step();
-        var a = Heap(fresh.Scene);
-        var b = Heap(used.Scene);
+        var (heardA, heardB) = (new List<string>(), new List<string>());
+        var a = Heap(fresh.Scene, heardA);
+        var b = Heap(used.Scene, heardB);
 
         for (int frame = 1; frame <= 240; frame++)
         {
@@ -77,6 +79,9 @@ public sealed class ContactOrderTests
                     $"{a[i].Name} parts from its twin on frame {frame}: {a[i].Position} vs {b[i].Position}");
             }
         }
+        // Rules hear of the touches in the same order too (a rule that acts on the first one).
+        Assert.NotEmpty(heardA);
+        Assert.Equal(heardA, heardB);
         // The heap did gather at the magnet, pressing together.
         Assert.All(a, e => Assert.True(e.Position.Length() < 2.5f, $"{e.Name} at {e.Position}"));
         fresh.AssertNoErrors();

@@ -82,3 +82,10 @@ public sealed class Puller : Component
                 body.AddForce(System.Numerics.Vector2.Normalize(centre - body.Position) * Force);
     }
 }
+
+/// <summary>Writes every contact it begins into a list shared by the room, in the order they are heard.</summary>
+public sealed class BeginLog : Component
+{
+    public List<string>? Heard;
+    protected override void OnContactBegin(in ContactInfo c) => Heard?.Add($"{Scene.Time.FrameCount} {Entity.Name}-{c.OtherEntity.Name}");
+}
