@@ -13,10 +13,10 @@ namespace Ragbox.Engine.Persistence;
 /// anew. Then:
 ///   - a field in the file takes its saved value; a field the file lacks (a field added since)
 ///     keeps the value of the new scene, or of the entity's template for a copy;
-///   - a component the file lacks, of a type the saving game did not have anywhere in the room,
-///     is a component added since: a built entity keeps it, a copy gets it from its template;
-///   - a component the file lacks, of a type the saving game had, was removed in the room
-///     (a torn-off hinge) and stays removed;
+///   - a component a copy lacks that its saved template had was removed in the room (a torn-off
+///     hinge) and stays removed; one the saved template had not is new, and the copy gets it;
+///   - a built entity keeps the components its builder gave it (in an undo, those the snapshot
+///     lacks go);
 ///   - a component type this game no longer has is skipped and named in the notes.
 /// Game behaviours come back without their creation and enable hooks; bodies, colliders and
 /// joints are built again in the saved poses, with the saved motion and joint frames.
@@ -169,17 +169,24 @@ public static class RoomReader
                         }
                         components[key] = c;
                     }
-                    foreach (var fresh in built)
-                        if (!takenFresh.Contains(fresh) && knownTypes.Contains(ValueCodec.TypeName(fresh.GetType())))
-                            e.RemoveComponent(fresh);
+                    // What the builder gave a built entity and the room lacks: in an undo, the player's
+                    // own doing, and it goes; from a file, new in the game (no rule takes a component the
+                    // builder gave from a wall, a button or a template), and it stays, so a template
+                    // part given a second picture since keeps it and hands it on to old copies.
+                    if (sameSession)
+                        foreach (var fresh in built)
+                            if (!takenFresh.Contains(fresh) && knownTypes.Contains(ValueCodec.TypeName(fresh.GetType())))
+                                e.RemoveComponent(fresh);
                 }
 
                 // Copies take what their template has that the file does not: values first, then
                 // components added to the game since the room was saved.
                 var remap = BuildTemplateRemap();
+                var savedTemplates = SavedComponentCounts(entityNodes, componentNodes, freshPaths);
                 foreach (var (e, template) in templateOf)
                 {
                     if (reused.Contains(e)) continue;
+                    savedTemplates.TryGetValue(template, out var savedCounts);
                     var counts = new Dictionary<Type, int>();
                     foreach (var tc in template.Components)
                     {
@@ -188,7 +195,7 @@ public static class RoomReader
                         counts[t] = ord + 1;
                         var mine = Nth(e, t, ord);
                         if (mine != null) FieldWalker.Copy(tc, mine, remap);
-                        else if (!knownTypes.Contains(ValueCodec.TypeName(t)))
+                        else if (GainedSince(t, ord, savedCounts, knownTypes))
                         {
                             var added = (Component)Activator.CreateInstance(t, nonPublic: true)!;
                             FieldWalker.Copy(tc, added, remap);
@@ -285,9 +292,10 @@ public static class RoomReader
         }
 
         /// <summary>
-        /// A child a template has now but had not when the room was saved (the file holds the
-        /// templates too) is new in the game: the copies get it. A child the saved template had and
-        /// a copy lacks was removed in the room, and stays removed.
+        /// A child a template part has now but had not when the room was saved (the file holds the
+        /// templates too) is new in the game: the copies of that part get it. Every copied part,
+        /// however deep, knows its template part, so this holds at any depth. A child the saved
+        /// template had and a copy lacks was removed in the room, and stays removed with all under it.
         /// </summary>
         private void AddChildrenNewSince(JsonArray entityNodes, Dictionary<Entity, string> freshPaths, Dictionary<object, object> remap)
         {
@@ -312,6 +320,45 @@ public static class RoomReader
                     notes.Add($"'{e.Name}' got the part '{child.Name}' its template has gained since the room was saved.");
                 }
             }
+        }
+
+        /// <summary>
+        /// How many components of each type every template part had when the room was saved (the
+        /// file holds the templates too), by the fresh template part.
+        /// </summary>
+        private Dictionary<Entity, Dictionary<string, int>> SavedComponentCounts(JsonArray entityNodes, JsonArray componentNodes, Dictionary<Entity, string> freshPaths)
+        {
+            var byPath = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+            foreach (var n in entityNodes)
+                if (n?["path"]?.GetValue<string>() is { } p && n["template"] == null) byPath.TryAdd(p, (JsonObject)n);
+            var result = new Dictionary<Entity, Dictionary<string, int>>(ReferenceEqualityComparer.Instance);
+            foreach (var template in templateOf.Values)
+            {
+                if (result.ContainsKey(template) || !freshPaths.TryGetValue(template, out var path) || !byPath.TryGetValue(path, out var node)) continue;
+                var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+                foreach (var k in Arr(node, "components"))
+                {
+                    int key = k!.GetValue<int>();
+                    if (key < 0 || key >= componentNodes.Count || componentNodes[key]?["type"]?.GetValue<string>() is not { } type) continue;
+                    counts.TryGetValue(type, out int c);
+                    counts[type] = c + 1;
+                }
+                result[template] = counts;
+            }
+            return result;
+        }
+
+        /// <summary>
+        /// A template's component a copy lacks is new in the game when the saved template had no
+        /// such one (then the copy gets it); when the saved template had it, the room took it off
+        /// the copy (a torn-out hinge) and it stays off. Without the saved template, a component of
+        /// a type the saved room had nowhere is the new one.
+        /// </summary>
+        private static bool GainedSince(Type t, int ordinal, Dictionary<string, int>? savedCounts, HashSet<string> knownTypes)
+        {
+            var name = ValueCodec.TypeName(t);
+            if (savedCounts == null) return !knownTypes.Contains(name);
+            return !savedCounts.TryGetValue(name, out int had) || had <= ordinal;
         }
 
         private Dictionary<object, object> BuildTemplateRemap()

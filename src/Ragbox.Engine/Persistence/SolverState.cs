@@ -175,7 +175,9 @@ internal static class SolverState
                 swapped = true;
             }
             if (!codec.TryRead(m, typeof(Manifold), out var manifold) || manifold is not Manifold mf) continue;
-            if (swapped) Swap(ref mf);
+            // Turned round as saved, the solver sees the pair exactly as the original did; two
+            // shapes of different kinds always come in one order, so only the manifold's sides remain.
+            if (swapped && !ContactOrder.TurnRound(c)) Swap(ref mf);
             c.Manifold = mf;
             touching.SetValue(c, true);
         }

@@ -12,7 +12,8 @@ namespace Ragbox.Engine.Physics;
 /// Contact and overlap reports.
 ///
 /// When: after every physics step, the touching pairs in Aether's contact list whose colliders
-/// have a listener are gathered into a buffer, then delivered from it, so a handler may remove
+/// have a listener are gathered into a buffer, then delivered from it in order of the two
+/// colliders' numbers (not the list's, which follows the world's history), so a handler may remove
 /// or create anything. A pair "begins" on the first step it touches (or touches again after a
 /// step apart) and "continues" on every later step it stays touching.
 ///
@@ -57,6 +58,9 @@ internal sealed class ContactReports(Scene scene)
         continues = (byA && (ha & HookMask.ContactContinue) != 0) || (byB && (hb & HookMask.ContactContinue) != 0);
         return byA || byB;
     }
+
+    private static readonly Comparison<PendingReport> ByPair = static (x, y) =>
+        x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) : x.B.id.CompareTo(y.B.id);
 
     private readonly Dictionary<ulong, Touch> touches = new();
     private readonly List<PendingReport> reports = new();
@@ -181,6 +185,9 @@ internal sealed class ContactReports(Scene scene)
             if (!trigger && t.ImpulseStep == stepIndex) impulse = t.NormalImpulse;
             reports.Add(new PendingReport(a, b, begin, trigger, point, count, normal, relative, impulse));
         }
+        // Handed out by the two colliders' numbers, not in the physics engine's list order, which
+        // follows the world's history: a loaded room hears of the same touches in the same order.
+        if (reports.Count > 1) CollectionsMarshal.AsSpan(reports).Sort(ByPair);
         if (touches.Count > 4096 && stepIndex % 256 == 0) PruneTouches(stepIndex);
     }
 

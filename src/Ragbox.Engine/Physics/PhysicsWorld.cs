@@ -11,7 +11,8 @@ namespace Ragbox.Engine.Physics;
 /// runs the step. The rest lives in parts named for what they do: <see cref="CollisionFilter"/>,
 /// <see cref="PoseSync"/> (entities and bodies in one place), <see cref="Rescaling"/>,
 /// <see cref="JointBreaks"/>, <see cref="ContactReports"/> (when reports are taken and what their
-/// velocities mean), <see cref="PhysicsQueries"/> and <see cref="PointerTargeting"/>.
+/// velocities mean), <see cref="PhysicsQueries"/>, <see cref="PointerTargeting"/> and
+/// <see cref="ContactOrder"/> (contacts solved in an order that does not hang on the world's history).
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -24,8 +25,9 @@ public sealed class PhysicsWorld
     private readonly PhysicsQueries queries;
     private readonly PointerTargeting pointer;
     private readonly StepSplitter splitter = new();
+    private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
-    private readonly Action<float> aimGiving;
+    private readonly Action<float> beforePart;
     private int nextColliderId;
     private long stepIndex;
 
@@ -38,8 +40,9 @@ public sealed class PhysicsWorld
         world.ContactManager.PreSolve += contacts.PreSolve;
         world.ContactManager.PostSolve += contacts.PostSolve;
         queries = new PhysicsQueries(world);
+        contactOrder = new ContactOrder(world);
         pointer = new PointerTargeting(queries);
-        aimGiving = AimGiving;
+        beforePart = BeforePart;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -163,7 +166,7 @@ public sealed class PhysicsWorld
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { splitter.Run(world, dt, parts, aimGiving); }
+        try { splitter.Run(world, dt, parts, beforePart); }
         finally
         {
             InStep = false;
@@ -178,8 +181,9 @@ public sealed class PhysicsWorld
         contacts.Deliver();
     }
 
-    private void AimGiving(float dt)
+    private void BeforePart(float dt)
     {
+        contactOrder.Apply(world);
         for (int i = giving.Count - 1; i >= 0; i--)
             if (!giving[i].AimGive(dt)) giving.RemoveAt(i);
     }

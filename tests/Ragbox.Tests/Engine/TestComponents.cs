@@ -64,3 +64,28 @@ public sealed class Pusher : Component
         for (int i = 0; i < PerFrame; i++) Entity.Body!.AddForce(Force);
     }
 }
+
+/// <summary>Pulls every body it finds in its reach towards itself with one force, every frame.</summary>
+public sealed class Puller : Component
+{
+    public float Force = 40f;
+    public float Radius = 5f;
+    private readonly List<Collider> found = new();
+
+    protected override void Update()
+    {
+        var centre = Entity.Position;
+        found.Clear();
+        Scene.Physics.OverlapCircle(centre, Radius, found);
+        foreach (var c in found)
+            if (c.Entity.Body is { } body && body.Position != centre)
+                body.AddForce(System.Numerics.Vector2.Normalize(centre - body.Position) * Force);
+    }
+}
+
+/// <summary>Writes every contact it begins into a list shared by the room, in the order they are heard.</summary>
+public sealed class BeginLog : Component
+{
+    public List<string>? Heard;
+    protected override void OnContactBegin(in ContactInfo c) => Heard?.Add($"{Scene.Time.FrameCount} {Entity.Name}-{c.OtherEntity.Name}");
+}

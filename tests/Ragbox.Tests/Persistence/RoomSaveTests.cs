@@ -28,18 +28,6 @@ public sealed class RoomSaveTests
         return copy;
     }
 
-    /// <summary>
-    /// Known gaps: templates whose room comes back field by field, but whose motion after the load
-    /// is not yet the original's within the tolerance, each with why. Keep this short.
-    /// </summary>
-    private static readonly IReadOnlyDictionary<string, string> MotionGaps = new Dictionary<string, string>
-    {
-        // Exact for 15 frames, then the figure flung at the magnet departs (0.4 units on a blood
-        // droplet after 3 s): the physics engine's broad-phase history (tree shape, contact order)
-        // is rebuilt, not kept, and this fast pull is where that shows.
-        ["magnet"] = "the physics engine's broad-phase history is rebuilt on load, and a fast pull into the magnet shows it",
-    };
-
     [Theory]
     [MemberData(nameof(CatalogueTemplates))]
     public void Every_catalogue_template_beside_a_figure_comes_back_field_by_field_and_moves_alike(string template)
@@ -51,15 +39,6 @@ public sealed class RoomSaveTests
         var (loaded, notes) = RoomRoundTrip.SaveAndLoad(h);
         Assert.Empty(notes);
         RoomRoundTrip.AssertSameRoom(h.Scene, loaded.Scene);
-        if (MotionGaps.ContainsKey(template))
-        {
-            // Still run on: the loaded room must work, only its exact path is not checked.
-            h.StepSeconds(3f);
-            loaded.StepSeconds(3f);
-            h.AssertNoErrors();
-            loaded.AssertNoErrors();
-            return;
-        }
         RoomRoundTrip.AssertMovesAlike(h, loaded, 3f, 0.02f);
     }
 

@@ -26,6 +26,10 @@ public sealed class tank : Component, IItemClickTarget
     public int clicks;
     public Entity? coinCopy;
     public bool broken;
+    // The physics step the plate broke in: what it met in that same step it still struck, so
+    // whether a figure it hit together with the floor falls does not hang on which of the two
+    // contacts is reported first.
+    private long brokenInStep = -1;
 
     public void OnItemClick() => increaseClick();
 
@@ -33,7 +37,7 @@ public sealed class tank : Component, IItemClickTarget
 
     protected override void OnContactBegin(in ContactInfo contact)
     {
-        if (broken || contact.Other is not { IsAlive: true } other) return;
+        if ((broken && Scene.Time.FixedStepCount != brokenInStep) || contact.Other is not { IsAlive: true } other) return;
         bool fast = IsFast(contact.RelativeVelocity);
         if (!fast) return;
         bool plate = Entity.Name == Plate;
@@ -52,6 +56,7 @@ public sealed class tank : Component, IItemClickTarget
     {
         if (broken || !IsAlive) return;
         broken = true;
+        brokenInStep = Scene.Time.FixedStepCount;
         Launch.LetGo(this);
         GetComponent<SoundSource>()?.Play();
         if (GetComponent<Collider>() is { } collider) collider.Enabled = false;

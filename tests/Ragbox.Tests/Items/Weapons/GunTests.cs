@@ -146,18 +146,19 @@ public class GunTests
         var gun = room.HeldGun("gun1", 0f, RoomBuilder.FloorTop + 0.5f);
         int cries = room.Cries("Stick(Clone)", 0, long.MaxValue);
         var seen = new HashSet<Entity>();
-        var blood = new List<Vector2>();
+        // Where each splash lands, against the figure as it lies on that frame: the shots push it along.
+        var blood = new List<(Vector2 at, bool onFigure)>();
         for (int i = 0; i < 66; i++)
         {
             room.H.Step();
-            blood.AddRange(NewBlood(room, seen));
+            foreach (var b in NewBlood(room, seen)) blood.Add((b, NearFigure(limp, b, 0.2f)));
         }
         Assert.Equal(2, room.Count("shot_gun1"));
         Assert.Equal(0, limp.health);
         Assert.Equal(cries, room.Cries("Stick(Clone)", 0, long.MaxValue));
         // Blood through the figure's own cool-down: at least one splash, never one per part.
         Assert.InRange(blood.Count, 1, 2);
-        Assert.All(blood, b => Assert.True(NearFigure(limp, b, 0.2f), $"blood at {b}"));
+        Assert.All(blood, b => Assert.True(b.onFigure, $"blood at {b.at}"));
 
         // A rifle carries no hit zone damage of its own: dressed as one, the pistol's zone only scares.
         var room2 = new GunRoom();
