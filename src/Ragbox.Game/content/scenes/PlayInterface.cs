@@ -130,6 +130,12 @@ public static class PlayInterface
         d.invBG.GetComponent<UiElement>()!.Color = new Rgba(0, 0, 0, 0.55f);
         d.invList = EntityBuilder.Create(scene, "invList", ui, active: false)
             .Interface(Centre, Vector2.Zero, new Vector2(1500, 820), new Sprite("ui/panel", 400, 200), 101).Entity;
+        // The panel art lets a little of what is behind show through, which suits the small pages
+        // over the room; under the list a second layer of it keeps the inventory's icons and names
+        // from showing through as ghosts among the list's own.
+        var listBack = EntityBuilder.Create(scene, "invListBack", d.invList)
+            .Interface(Centre, Vector2.Zero, new Vector2(1500, 820), new Sprite("ui/panel", 400, 200), 100).Entity.GetComponent<UiElement>()!;
+        listBack.BlocksPointer = false;
         var title = EntityBuilder.Create(scene, "title", d.invList).Interface(new Vector2(0, 1), new Vector2(60, -50), new Vector2(560, 60), null, 104).Entity.GetComponent<UiElement>()!;
         title.Pivot = new Vector2(0, 0.5f);
         title.Text = "All things";
