@@ -20,7 +20,16 @@ public sealed unsafe class InterfaceRenderer
     {
         public string Text = "";
         public byte[] Utf8 = Array.Empty<byte>();
+        // How the text fits its box, worked out again only when the text, the box's width or
+        // the font size change: the size it is drawn at, and its two lines when it is broken.
+        public float FitWidth = -1f, FitHeight = -1f, FitFont = -1f, Size;
+        public byte[]? Line1, Line2;
     }
+
+    // A name wider than its box first shrinks a little; past that it breaks at a space into two
+    // lines stacked in the box, as large as the longer line and the box's height allow. So
+    // neighbouring names in a row of icons never run into each other.
+    private const float MildShrink = 0.85f;
 
     private readonly TextureCache textures;
     private readonly DrawStats stats;
@@ -182,11 +191,24 @@ public sealed unsafe class InterfaceRenderer
             var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
             Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
             cache.Utf8 = bytes;
+            cache.FitWidth = -1f;
         }
         float fontSize = MathF.Max(1f, u.FontSize * scale);
-        float spacing = fontSize * SpacingPerSize;
         float inset = u.TextInset * scale;
         var textBox = u.Entity.GetComponent<UiTextBox>();
+        // What the player types stays at its size: the box's caret follows it.
+        if (textBox == null)
+        {
+            float room = box.Width - 2 * inset;
+            if (cache.FitWidth != room || cache.FitHeight != box.Height || cache.FitFont != fontSize) Fit(cache, room, box.Height, fontSize);
+            fontSize = cache.Size;
+            if (cache.Line2 != null)
+            {
+                DrawLines(u, cache, box, inset, fontSize);
+                return;
+            }
+        }
+        float spacing = fontSize * SpacingPerSize;
         fixed (byte* p = cache.Utf8)
         {
             var measured = Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, spacing);
@@ -202,6 +224,71 @@ public sealed unsafe class InterfaceRenderer
                 float h = fontSize * 1.1f;
                 Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(box.Y + (box.Height - h) * 0.5f), MathF.Max(2f, fontSize * CaretWidthPerSize), h), CaretColour);
             }
+        }
+    }
+
+    private Vector2 Measure(byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(font, (sbyte*)p, size, size * SpacingPerSize);
+    }
+
+    private static byte[] Utf8Z(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        return bytes;
+    }
+
+    /// <summary>Chooses the size and the lines of <paramref name="cache"/>'s text for a box <paramref name="room"/> by <paramref name="height"/> pixels.</summary>
+    private void Fit(TextCache cache, float room, float height, float fontSize)
+    {
+        cache.FitWidth = room;
+        cache.FitHeight = height;
+        cache.FitFont = fontSize;
+        cache.Size = fontSize;
+        cache.Line1 = cache.Line2 = null;
+        if (room <= 0f) return;
+        float width = Measure(cache.Utf8, fontSize).X;
+        if (width <= room) return;
+        float shrink = room / width;
+        var text = cache.Text;
+        if (shrink >= MildShrink || text.IndexOf(' ') < 0)
+        {
+            cache.Size = MathF.Max(1f, fontSize * shrink);
+            return;
+        }
+        // The space that leaves the longer of the two lines shortest.
+        float best = float.MaxValue;
+        int at = -1;
+        for (int i = text.IndexOf(' '); i >= 0; i = text.IndexOf(' ', i + 1))
+        {
+            float longer = MathF.Max(Measure(Utf8Z(text[..i].TrimEnd()), fontSize).X, Measure(Utf8Z(text[(i + 1)..].TrimStart()), fontSize).X);
+            if (longer < best) (best, at) = (longer, i);
+        }
+        cache.Line1 = Utf8Z(text[..at].TrimEnd());
+        cache.Line2 = Utf8Z(text[(at + 1)..].TrimStart());
+        cache.Size = MathF.Max(1f, MathF.Min(fontSize * MathF.Min(1f, room / best), height / 2f));
+    }
+
+    /// <summary>A broken name: two lines, one under the other, centred in the box as one line would be.</summary>
+    private void DrawLines(UiElement u, TextCache cache, Rectangle box, float inset, float size)
+    {
+        if (u.TextColor.A <= 0f) return;
+        float spacing = size * SpacingPerSize;
+        float align = Math.Clamp(u.TextAlign, 0f, 1f);
+        float y = box.Y + (box.Height - 2f * size) * 0.5f;
+        DrawLine(cache.Line1!, box, inset, y, size, spacing, align, u.TextColor);
+        DrawLine(cache.Line2!, box, inset, y + size, size, spacing, align, u.TextColor);
+    }
+
+    private void DrawLine(byte[] line, Rectangle box, float inset, float y, float size, float spacing, float align, Rgba colour)
+    {
+        fixed (byte* p = line)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
+            float x = box.X + inset + (box.Width - 2 * inset - measured.X) * align;
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, colour.ToRaylib());
+            stats.Add(font.Texture.Id, line.Length - 1);
         }
     }
 }

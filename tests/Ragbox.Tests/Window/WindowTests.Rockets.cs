@@ -102,7 +102,6 @@ public sealed partial class WindowTests
             string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
             string script = $"""
                 5 place minobacac {mortar.X:0.00} {mortar.Y:0.00}
-                5 place luk {bow.X:0.00} {bow.Y:0.00}
                 5 place sef {safe.X:0.00} {safe.Y:0.00}
                 5 place nakovanj {anvil.X:0.00} {anvil.Y:0.00}
                 6 screenshot {Shot("placed")}
@@ -113,6 +112,8 @@ public sealed partial class WindowTests
                 62 down
                 64 up
                 83 screenshot {Shot("firing")}
+                95 place luk {bow.X:0.00} {bow.Y:0.00}
+                97 screenshot {Shot("bow")}
                 100 move {bowAt.X:0} {bowAt.Y:0}
                 101 down
                 150 screenshot {Shot("drawn")}
@@ -123,7 +124,7 @@ public sealed partial class WindowTests
             var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            var names = new[] { "placed", "struck", "firing", "drawn" };
+            var names = new[] { "placed", "struck", "firing", "bow", "drawn" };
             var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
             if (!string.IsNullOrEmpty(keep))
                 foreach (var n in names) File.Copy(Shot(n), Path.Combine(keep, $"mortar-{n}.png"), true);
@@ -131,8 +132,9 @@ public sealed partial class WindowTests
             using var placed = Decode(Shot("placed"));
             using var struck = Decode(Shot("struck"));
             using var firing = Decode(Shot("firing"));
+            using var bowShot = Decode(Shot("bow"));
             using var drawn = Decode(Shot("drawn"));
-            foreach (var b in new[] { placed, struck, firing, drawn })
+            foreach (var b in new[] { placed, struck, firing, bowShot, drawn })
                 Assert.True(b.Pixels.All(c => c != Marker), "a sprite was drawn as a missing-art marker box");
             foreach (var at in new[] { mortar, safe, anvil })
                 Assert.True(Contrast(placed.Pixels, cam.WorldToScreen(at)) > 40, $"nothing drawn at {at}");
@@ -147,8 +149,10 @@ public sealed partial class WindowTests
             // Firing: the right tube's flash and the first shell above it.
             var rightMouth = cam.WorldToScreen(mortar + new Vector2(0.5f, 0.9f));
             Assert.True(ChangedShare(struck.Pixels, firing.Pixels, rightMouth) >= 0.1, "no shot from the right tube");
-            // Held, the bow is drawn where it was grabbed (its nocked arrow showing).
-            Assert.True(ChangedShare(struck.Pixels, drawn.Pixels, bowAt) >= 0.1, "the held bow did not change to drawn");
+            // Held, the bow is drawn where it was grabbed (its nocked arrow showing). It is put down just
+            // before the grab: left standing on one tip, a bow tips over onto its side.
+            Assert.True(Contrast(bowShot.Pixels, bowAt) > 40, $"no bow drawn where it was put ({bow})");
+            Assert.True(ChangedShare(bowShot.Pixels, drawn.Pixels, bowAt) >= 0.1, "the held bow did not change to drawn");
         }
         finally
         {

@@ -30,7 +30,9 @@ public static class BowTemplates
         EntityBuilder.Create(scene, "luk", templates)
             .Sprite(d.luk[0], Order)
             .Body(1f, angularDamping: 0.5f)
-            .Collider(ShapeDef.Box(0.3f, 1.1f, new Vector2(0.06f, 0)), friction: 0.6f)
+            // The bow's own outline, tips to belly: put down upright it tips over onto its side
+            // instead of standing on one tip as a box would.
+            .Collider(ShapeDef.Polygon(new(-0.12f, 0.57f), new(0.18f, 0.25f), new(0.18f, -0.25f), new(-0.12f, -0.57f)), friction: 0.6f)
             .Sound(GameSounds.Get("bow_twang"))
             .With(new stickPress())
             .With(new Luk { strela = arrow })

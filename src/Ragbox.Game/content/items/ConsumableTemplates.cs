@@ -49,7 +49,10 @@ public static class ConsumableTemplates
             EntityBuilder.Create(scene, name, templates).Tag("spric")
                 .Sprite(new Sprite("consumables/" + name, 0.28f, 0.98f), ItemOrder)
                 .Body(0.3f, angularDamping: 0.4f)
-                .Collider(ShapeDef.Box(0.22f, 0.94f), friction: 0.6f)
+                // Plunger, barrel and hub, then the needle as a thin point with its bevelled tip a
+                // little off the axis: a syringe put down on its needle falls over and lies flat.
+                .Collider(ShapeDef.Box(0.2f, 0.77f, new Vector2(0, 0.084f)), friction: 0.6f)
+                .Collider(ShapeDef.Polygon(new(-0.02f, -0.29f), new(0.02f, -0.29f), new(0.012f, -0.47f)), friction: 0.6f)
                 .Sound(volume: 0.8f)
                 .With(new stickPress())
                 .With(new spric { spricNumber = kind, spricSound = GameSounds.Get("inject"), doseEffect = dose, doseColor = colour })
@@ -83,10 +86,11 @@ public static class ConsumableTemplates
             .With(new stickPress())
             .With(new NapitakEffect { damage = PoisonDamage, drinkEffect = greenGulp });
 
+        // The point is a hair off the middle, as a cut stone's is: one put down on its point tips onto a facet.
         EntityBuilder.Create(scene, "diamond", templates)
             .Sprite(new Sprite("consumables/diamond", 0.5f, 0.42f), ItemOrder)
             .Body(0.4f, angularDamping: 0.3f)
-            .Collider(ShapeDef.Polygon(new(-0.23f, 0.06f), new(-0.13f, 0.18f), new(0.13f, 0.18f), new(0.23f, 0.06f), new(0f, -0.19f)), friction: 0.4f)
+            .Collider(ShapeDef.Polygon(new(-0.23f, 0.06f), new(-0.13f, 0.18f), new(0.13f, 0.18f), new(0.23f, 0.06f), new(0.015f, -0.19f)), friction: 0.4f)
             .With(new stickPress())
             .With(new Diamond { plusHealth = DiamondPlus, sparkle = sparkle });
 

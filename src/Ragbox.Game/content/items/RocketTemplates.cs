@@ -73,7 +73,7 @@ public static class RocketTemplates
                 .With(new ItemClick())
                 .Child("mount", c => c.At(0.7f, 0.48f).Sprite(new Sprite("items/raketni_mount", 0.5f, 0.67f), Order + 1))
                 .Child("arm", out var arm, c => c.At(0.7f, 0.8f)
-                    .Child("rail", r => r.Rotated(140f).Sprite(new Sprite("items/raketni_rail", 2.6f, 0.7f, pivotX: 0.04f), Order + 2)))
+                    .Child("rail", r => r.Rotated(140f).Sprite(new Sprite($"items/raketni_rail{kind}", 2.6f, 0.7f, pivotX: 0.04f), Order + 2)))
                 .With(new RaketniSistem { raketa = missile, raketniSistem = arm, flash = launchFlash });
         }
 

@@ -19,7 +19,7 @@ public static class PlayInterface
     public const float PanelWidth = 900f;
     public const float PanelHeight = 130f;
     public const float PanelX = -640f;
-    public const float ItemSize = 96f;
+    public const float ItemSize = 88f;
     public const float ItemStep = 108f;
     public const float RowStep = 120f;
     /// <summary>Free space at the left and right of a page's rows.</summary>
@@ -27,8 +27,13 @@ public static class PlayInterface
     /// <summary>A page hangs this far below the panel, and its rows this far inside its top and bottom.</summary>
     public const float PageGap = 12f, PagePad = 8f;
     public const float BinSize = 120f;
-    /// <summary>Inside a page's row: space above the icon, and the height of the name under it.</summary>
-    public const float IconTop = 1f, LabelHeight = 22f;
+    /// <summary>
+    /// Inside a page's row: space above the icon, and the height of the name under it, which
+    /// holds a long name on two lines (icon and name together fill a row).
+    /// </summary>
+    public const float IconTop = 1f, LabelHeight = 30f;
+    /// <summary>Space kept between the names of two icons side by side: a name never reaches its neighbour's slot.</summary>
+    public const float LabelGap = 8f;
     /// <summary>Space kept between the bottom of a page and the top of the bin below it.</summary>
     public const float BinGap = 8f;
 
@@ -125,6 +130,12 @@ public static class PlayInterface
         d.invBG.GetComponent<UiElement>()!.Color = new Rgba(0, 0, 0, 0.55f);
         d.invList = EntityBuilder.Create(scene, "invList", ui, active: false)
             .Interface(Centre, Vector2.Zero, new Vector2(1500, 820), new Sprite("ui/panel", 400, 200), 101).Entity;
+        // The panel art lets a little of what is behind show through, which suits the small pages
+        // over the room; under the list a second layer of it keeps the inventory's icons and names
+        // from showing through as ghosts among the list's own.
+        var listBack = EntityBuilder.Create(scene, "invListBack", d.invList)
+            .Interface(Centre, Vector2.Zero, new Vector2(1500, 820), new Sprite("ui/panel", 400, 200), 100).Entity.GetComponent<UiElement>()!;
+        listBack.BlocksPointer = false;
         var title = EntityBuilder.Create(scene, "title", d.invList).Interface(new Vector2(0, 1), new Vector2(60, -50), new Vector2(560, 60), null, 104).Entity.GetComponent<UiElement>()!;
         title.Pivot = new Vector2(0, 0.5f);
         title.Text = "All things";
@@ -197,7 +208,7 @@ public static class PlayInterface
             // A row is the icon with its name under it, so a row scrolled away takes its name along.
             var pos = new Vector2(PageMargin + ItemStep / 2 + (i % ItemsPerRow) * ItemStep, -IconTop - ItemSize / 2 - (i / ItemsPerRow) * RowStep);
             var item = ItemButton(scene, content.Entity, pos, entries[i], template, ItemSize, 13);
-            var label = EntityBuilder.Create(scene, "label", item).Interface(new Vector2(0.5f, 0), new Vector2(0, -LabelHeight / 2), new Vector2(ItemStep + 30, LabelHeight), null, 14).Entity.GetComponent<UiElement>()!;
+            var label = EntityBuilder.Create(scene, "label", item).Interface(new Vector2(0.5f, 0), new Vector2(0, -LabelHeight / 2), new Vector2(ItemStep - LabelGap, LabelHeight), null, 14).Entity.GetComponent<UiElement>()!;
             label.Text = entries[i].Label;
             label.FontSize = 20;
             label.BlocksPointer = false;

@@ -40,6 +40,7 @@ public sealed class BacacPlamena : Component
                 diff = new Vector3(unit, 0);
                 rot_z = MathF.Atan2(diff.Y, diff.X) * 57.29578f;
                 Entity.Rotation = rot_z;
+                HeldAim.KeepUpright(Entity, rot_z);
             }
         }
         if (held != pressed)

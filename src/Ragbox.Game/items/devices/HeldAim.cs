@@ -27,7 +27,19 @@ public static class HeldAim
         diff = new Vector3(to, 0);
         rotZ = MathF.Atan2(diff.Y, diff.X) * Degrees;
         tool.Entity.Rotation = rotZ;
+        KeepUpright(tool.Entity, rotZ);
         return target;
+    }
+
+    /// <summary>
+    /// Pointing left, a held item is mirrored top to bottom, drawing and outline alike, as the guns
+    /// are: it stays the right way up (the dryer's handle under its nozzle) instead of turning over.
+    /// </summary>
+    public static void KeepUpright(Entity item, float rotZ)
+    {
+        var scale = item.LocalScale;
+        float upright = MathF.Abs(rotZ) > 90f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y);
+        if (scale.Y != upright) item.LocalScale = new Vector2(scale.X, upright);
     }
 
     /// <summary>Shows the tool's first child (its moving air) while it runs, hides it otherwise.</summary>

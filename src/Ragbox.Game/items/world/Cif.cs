@@ -93,6 +93,7 @@ public sealed class Cif : Component
         diff = new Vector3(n, 0);
         rot_z = MathF.Atan2(diff.Y, diff.X) * RadToDeg;
         Entity.Rotation = rot_z;
+        Ragbox.Game.Items.Devices.HeldAim.KeepUpright(Entity, rot_z);
         // Held on one pin, the bottle would swing off its aim within the step; it holds still instead.
         if (Entity.Body is { } body) body.AngularVelocity = 0;
     }

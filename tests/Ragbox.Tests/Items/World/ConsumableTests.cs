@@ -141,7 +141,10 @@ public class ConsumableTests(ITestOutputHelper output)
         Assert.True(dropped.IsAlive);
         Assert.Equal(0, figure.health);
 
-        h.Carry(dropped, figure.Chest().Position + new Vector2(0.2f, 0), 40);
+        // Lifted off where it came to rest (it tips off the chest onto the floor beside the figure)
+        // and pressed down onto the chest.
+        h.Carry(dropped, figure.Chest().Position + new Vector2(0.2f, 1.2f), 30);
+        h.DragTo(figure.Chest().Position + new Vector2(0.2f, 0), 30);
         h.Step(5);
         Assert.False(dropped.IsAlive);
         Assert.Equal(Ragbox.Game.Content.Items.ConsumableTemplates.DiamondPlus, figure.health);
