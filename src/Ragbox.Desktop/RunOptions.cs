@@ -97,9 +97,9 @@ public sealed class RunOptions
                 case "--autosave-every":
                 {
                     string v = Value(args, ref i);
-                    // Plain decimals only: no sign, exponent, NaN or infinity.
+                    // Plain decimals only: no sign or exponent; NaN parses even so, and fails the range.
                     if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s)
-                        || s < MinAutosaveSeconds || s > MaxAutosaveSeconds)
+                        || !(s >= MinAutosaveSeconds && s <= MaxAutosaveSeconds))
                         throw new FormatException($"--autosave-every needs a number of seconds from {MinAutosaveSeconds.ToString(CultureInfo.InvariantCulture)} to {MaxAutosaveSeconds.ToString(CultureInfo.InvariantCulture)}, got '{Quote(v)}'");
                     o.AutosaveEvery = (float)s;
                     break;

@@ -147,22 +147,26 @@ public sealed class RoomSavingTests : IDisposable
     [Fact]
     public void An_autosave_due_while_the_last_one_is_still_being_written_waits_for_it_instead_of_piling_up()
     {
-        var rooms = Rooms(autosaveEvery: 0.5f);
+        var log = new Ragbox.Engine.Core.MemoryLog();
+        var rooms = new RoomLibrary(dir) { WriteFile = disk.Write, AutosaveInterval = 0.5f, Log = log };
         disk.Held = 1;
+        // Rooms frozen for the autosave so far (logged on the game loop, one per autosave asked for).
+        int Frozen() => log.Infos.Count(l => l.StartsWith("autosave of frame ", StringComparison.Ordinal) && l.Contains("frozen", StringComparison.Ordinal));
         var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
         h.StepSeconds(3f); // six autosaves due, the first still held
-        Assert.Equal(1, disk.Calls);
+        Assert.Equal(1, Frozen());
 
         disk.Open.Set();
         rooms.WaitForWrites();
         h.Step(2); // the one put off goes at once
         rooms.WaitForWrites();
-        Assert.Equal(2, disk.Calls);
+        Assert.Equal(2, Frozen());
         h.StepSeconds(0.4f);
         rooms.WaitForWrites();
-        Assert.Equal(2, disk.Calls);
+        Assert.Equal(2, Frozen());
         h.StepSeconds(0.2f); // then every half second again
         rooms.WaitForWrites();
+        Assert.Equal(3, Frozen());
         Assert.Equal(3, disk.Calls);
         Assert.True(File.Exists(rooms.AutosavePath));
         h.AssertNoErrors();
