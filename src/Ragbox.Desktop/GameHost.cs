@@ -25,6 +25,9 @@ public sealed class GameHost
     /// <summary>Longest real frame the engine is stepped with; a stall must not become a burst of physics.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Longest a quit waits for saves still being written, so a save the player asked for is not lost.</summary>
+    public static readonly TimeSpan SaveWaitOnQuit = TimeSpan.FromSeconds(5);
+
     private const string Title = "Ragbox";
     private const int MinWindowSide = 320;
 
@@ -70,10 +73,12 @@ public sealed class GameHost
     /// <summary>Runs the whole session; returns the process exit status.</summary>
     public int Run()
     {
+        // Before the window, so a signal during start-up quits cleanly too.
+        using var signals = new QuitSignals(log);
         Init();
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !signals.Asked)
             {
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 // The previous frame is presented after this step, so a software renderer
@@ -90,6 +95,7 @@ public sealed class GameHost
         {
             Present();
             AutosaveIfPlaying();
+            FinishSaves();
             Unload();
         }
         var errors = Errors;
@@ -130,7 +136,12 @@ public sealed class GameHost
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
         http = new DesktopHttpClient();
         pictures = new RoomPictures(log);
-        rooms = new RoomLibrary(RoomFolder.Default()) { RequestThumbnail = pictures.Request };
+        rooms = new RoomLibrary(RoomFolder.Default())
+        {
+            RequestThumbnail = pictures.Request,
+            AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
+            Log = log,
+        };
         var services = new SceneServices
         {
             Input = input,
@@ -264,7 +275,11 @@ public sealed class GameHost
         {
             // The room left behind is kept, unless the autosave itself is what is being loaded.
             if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
-            if (rooms.Load(path, session!.Build) is { } loaded) Show(loaded);
+            if (rooms.Load(path, session!.Build) is { } loaded)
+            {
+                log.Info(rooms.Message ?? "room loaded");
+                Show(loaded);
+            }
             else log.Error(rooms.Message ?? "the room could not be loaded");
         }
         int next = switcher.TakePending();
@@ -278,6 +293,13 @@ public sealed class GameHost
     /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
     private void AutosaveIfPlaying()
     {
-        if (session?.Current is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) rooms.Autosave(s);
+        if (session?.Current is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) _ = rooms.Autosave(s);
+    }
+
+    /// <summary>Quitting waits, for a while, for the saves still being written.</summary>
+    private void FinishSaves()
+    {
+        if (rooms != null && !rooms.Finish(SaveWaitOnQuit))
+            log.Error($"a room was still being written after {SaveWaitOnQuit.TotalSeconds:0} s; quitting without it (the file it would replace is kept whole)");
     }
 }

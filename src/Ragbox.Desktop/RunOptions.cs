@@ -25,14 +25,20 @@ public sealed class RunOptions
                                the real catalogue, to check the interface under load (1-1000)
           --msaa on|off|auto   multisampling for this run (default: the settings file, else auto)
           --atlas on|off       pack sprites into shared textures (default on; off is for comparisons)
+          --autosave-every S   autosave the play room every S seconds of real time, 0.1 to 3600
+                               (default 60; in runs with --frames or --script, of 1/60 s frames)
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
+        SIGTERM, SIGINT and SIGHUP quit as closing the window does (the room is autosaved).
         Exit status: 0 done, 1 no window could be opened, 2 bad command line or script,
         3 component errors in an automated run, 4 a screenshot could not be saved.
         """;
+
+    /// <summary>Fewest and most seconds --autosave-every accepts.</summary>
+    public const double MinAutosaveSeconds = 0.1, MaxAutosaveSeconds = 3600;
 
     public string Scene { get; private set; } = Ragbox.Game.Content.Scenes.GameScenes.MenuName;
     public int? Frames { get; private set; }
@@ -45,6 +51,9 @@ public sealed class RunOptions
     public bool Bench { get; private set; }
     public bool Atlas { get; private set; } = true;
     public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
+
+    /// <summary>Seconds between autosaves given with --autosave-every; null for the game's own interval.</summary>
+    public float? AutosaveEvery { get; private set; }
 
     /// <summary>Text settings given with --set, for this run only; the last one of a key wins.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
@@ -83,6 +92,16 @@ public sealed class RunOptions
                     string v = Value(args, ref i);
                     o.Multisampling = Ragbox.Game.Content.Art.MultisamplingSetting.Parse(v)
                         ?? throw new FormatException($"--msaa needs on, off or auto, got '{v}'");
+                    break;
+                }
+                case "--autosave-every":
+                {
+                    string v = Value(args, ref i);
+                    // Plain decimals only: no sign or exponent; NaN parses even so, and fails the range.
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s)
+                        || !(s >= MinAutosaveSeconds && s <= MaxAutosaveSeconds))
+                        throw new FormatException($"--autosave-every needs a number of seconds from {MinAutosaveSeconds.ToString(CultureInfo.InvariantCulture)} to {MaxAutosaveSeconds.ToString(CultureInfo.InvariantCulture)}, got '{Quote(v)}'");
+                    o.AutosaveEvery = (float)s;
                     break;
                 }
                 case "--frames":

@@ -10,17 +10,34 @@ public sealed record RoomEntry(string Name, string Path, DateTime SavedUtc, stri
 /// a new room, the autosave slot, the list for the load screen, and loads asked for by the
 /// interface, which the host carries out between frames (a load replaces the scene). Each room
 /// may have a picture beside it ("NAME.png") that the host draws when it is saved.
+///
+/// Every save freezes the room on the game loop (a copy the game no longer touches, a few
+/// milliseconds) and a worker writes it out, checks it and puts it on the disk, one save after
+/// the other in the order they were asked for, so the later room always wins. The player is told
+/// "Saved" only once the file is on the disk, and a failure is told as one.
 /// </summary>
 public sealed class RoomLibrary(string folder)
 {
     public const string ThumbnailExtension = ".png";
 
+    /// <summary>Real seconds between autosaves unless the host says otherwise: a crash loses at most this much.</summary>
+    public const float DefaultAutosaveInterval = 60f;
+
     public string Folder { get; } = folder;
+
+    /// <summary>Real seconds between autosaves of the play room.</summary>
+    public float AutosaveInterval { get; init; } = DefaultAutosaveInterval;
+
+    /// <summary>Where each save's freeze and write are reported, one line each; none by default.</summary>
+    public ILog? Log { get; init; }
+
+    /// <summary>Puts a frozen room on the disk, atomically; called on a worker thread. <see cref="RoomFile.Write(string, FrozenRoom)"/> unless replaced.</summary>
+    public Action<string, FrozenRoom> WriteFile { get; init; } = RoomFile.Write;
 
     /// <summary>The room this session saved or loaded last; "Save" writes it again. Never the autosave.</summary>
     public string? CurrentName { get; set; }
 
-    // A background autosave tells its failure from its worker thread.
+    // Saves tell their outcome from their worker thread.
     private readonly Lock told = new();
     private string? message;
     private int messageNumber;
@@ -41,7 +58,13 @@ public sealed class RoomLibrary(string folder)
     public Action<string>? RequestThumbnail { get; set; }
 
     private string? pendingLoad;
+
+    private readonly Lock queue = new();
+    // The last write asked for; each one starts when the one before it is done.
     private Task writing = Task.CompletedTask;
+    // Files with a write asked for and not yet done, by full path: their names are taken.
+    private readonly Dictionary<string, int> unwritten = new(StringComparer.Ordinal);
+    private int autosavesUnwritten;
 
     public string PathOf(string name) => System.IO.Path.Combine(Folder, RoomFolder.FileNameOf(name));
 
@@ -56,11 +79,19 @@ public sealed class RoomLibrary(string folder)
         }
     }
 
-    /// <summary>Blocks until a background autosave (if any) is on the disk.</summary>
-    public void WaitForWrites()
+    /// <summary>Blocks until every save asked for so far is on the disk (or has failed).</summary>
+    public void WaitForWrites() => CurrentWrites().Wait();
+
+    /// <summary>
+    /// Waits at most <paramref name="limit"/> for every save asked for so far (the host, quitting);
+    /// false when one is still being written, and it is then lost with the process, the file it
+    /// would have replaced left whole.
+    /// </summary>
+    public bool Finish(TimeSpan limit) => CurrentWrites().Wait(limit);
+
+    private Task CurrentWrites()
     {
-        try { writing.Wait(); }
-        catch (AggregateException) { }
+        lock (queue) return writing;
     }
 
     public void Tell(string message)
@@ -72,67 +103,109 @@ public sealed class RoomLibrary(string folder)
         }
     }
 
-    /// <summary>Saves under <paramref name="name"/>; false (with the reason in <see cref="Message"/>) when the disk refused.</summary>
-    public bool Save(Scene scene, string name, bool quiet = false)
+    /// <summary>
+    /// Saves the room as it is now under <paramref name="name"/>: frozen at once, written by a
+    /// worker after the saves asked for before it. The task is true once the file is on the disk,
+    /// false (with the reason in <see cref="Message"/>) when the disk refused.
+    /// </summary>
+    public Task<bool> Save(Scene scene, string name, bool quiet = false)
     {
         var path = PathOf(name);
-        try
-        {
-            RoomStore.Save(scene, path);
-        }
+        bool autosave = name == RoomFolder.AutosaveName;
+        // The folder is made here, on the game loop (it nearly always is there already): a folder
+        // that cannot be made is told at once, and this frame's picture of the room has a place to go.
+        try { Directory.CreateDirectory(Folder); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Tell($"The room could not be saved: {ex.Message}");
-            return false;
+            Failed(autosave, ex.Message);
+            return Task.FromResult(false);
         }
-        bool autosave = name == RoomFolder.AutosaveName;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var room = RoomWriter.Freeze(scene);
+        var frozenIn = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         if (!autosave) CurrentName = name;
         RequestThumbnail?.Invoke(System.IO.Path.ChangeExtension(path, ThumbnailExtension));
-        if (!quiet) Tell($"Saved \"{name}\"");
-        return true;
+        string what = autosave ? "autosave" : $"room \"{name}\"";
+        Log?.Info($"{what} of frame {room.FrameCount} frozen in {frozenIn.TotalMilliseconds:0.0} ms, writing");
+        if (!quiet) Tell($"Saving \"{name}\"...");
+        lock (queue)
+        {
+            unwritten[path] = unwritten.GetValueOrDefault(path) + 1;
+            if (autosave) autosavesUnwritten++;
+            var task = writing.ContinueWith(_ => Write(path, name, room, quiet, autosave, what),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            writing = task;
+            return task;
+        }
+    }
+
+    // On the worker: whatever goes wrong here is the player's to know, never taken for done.
+    private bool Write(string path, string name, FrozenRoom room, bool quiet, bool autosave, string what)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            WriteFile(path, room);
+            Log?.Info($"{what} of frame {room.FrameCount} on disk in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
+            if (!quiet) Tell($"Saved \"{name}\"");
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Failed(autosave, ex.Message);
+            return false;
+        }
+        finally
+        {
+            lock (queue)
+            {
+                if (--unwritten[path] == 0) unwritten.Remove(path);
+                if (autosave) autosavesUnwritten--;
+            }
+        }
+    }
+
+    private void Failed(bool autosave, string reason)
+    {
+        var text = autosave ? $"The room could not be autosaved: {reason}" : $"The room could not be saved: {reason}";
+        Log?.Error(text);
+        Tell(text);
     }
 
     /// <summary>"Save": the current room again, or a new one.</summary>
-    public bool Save(Scene scene) => Save(scene, CurrentName ?? NextFreeName());
+    public Task<bool> Save(Scene scene) => Save(scene, CurrentName ?? NextFreeName());
 
     /// <summary>"Save as": always a new room, "Room 1", "Room 2"...</summary>
-    public bool SaveAs(Scene scene) => Save(scene, NextFreeName());
+    public Task<bool> SaveAs(Scene scene) => Save(scene, NextFreeName());
 
-    /// <summary>The autosave slot, written at once (when leaving or quitting).</summary>
-    public bool Autosave(Scene scene)
-    {
-        WaitForWrites();
-        return Save(scene, RoomFolder.AutosaveName, quiet: true);
-    }
+    /// <summary>The autosave slot, now (when leaving the room or quitting), after any save asked for before.</summary>
+    public Task<bool> Autosave(Scene scene) => Save(scene, RoomFolder.AutosaveName, quiet: true);
 
     /// <summary>
-    /// The minutely autosave: the room is frozen now, on the game loop (a copy the game no longer
-    /// touches, a few milliseconds), and written out, checked and put on the disk by a worker
-    /// thread, so play does not stall. A failed write is told like a failed save.
+    /// The timed autosave: the room frozen now, written while play goes on. False, with nothing
+    /// done, while the previous autosave is still being written: the caller tries again on a later
+    /// frame instead of piling copies of the room up behind a slow disk.
     /// </summary>
-    public void AutosaveInBackground(Scene scene)
+    public bool AutosaveInBackground(Scene scene)
     {
-        WaitForWrites();
-        var room = RoomWriter.Freeze(scene);
-        var path = AutosavePath;
-        RequestThumbnail?.Invoke(System.IO.Path.ChangeExtension(path, ThumbnailExtension));
-        writing = Task.Run(() =>
+        lock (queue)
         {
-            // Whatever goes wrong here is the player's to know: the last autosave did not happen.
-            try { RoomFile.Write(path, room); }
-            catch (Exception ex)
-            {
-                Tell($"The room could not be autosaved: {ex.Message}");
-            }
-        });
+            if (autosavesUnwritten > 0) return false;
+        }
+        _ = Autosave(scene);
+        return true;
     }
 
+    /// <summary>The first "Room N" neither on the disk nor being written.</summary>
     public string NextFreeName()
     {
         for (int i = 1; ; i++)
         {
             var name = $"Room {i}";
-            if (!File.Exists(PathOf(name))) return name;
+            var path = PathOf(name);
+            bool taken;
+            lock (queue) taken = unwritten.ContainsKey(path);
+            if (!taken && !File.Exists(path)) return name;
         }
     }
 

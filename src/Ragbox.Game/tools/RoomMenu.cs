@@ -11,12 +11,12 @@ namespace Ragbox.Game.Tools;
 /// <summary>
 /// Saving and loading from the play scene: save (Ctrl+S), save as a new room (Ctrl+Shift+S), the
 /// load screen (Ctrl+O) listing the saved rooms with their picture and date, the autosave every
-/// <see cref="AutosaveInterval"/> seconds of real time, and a short note on screen after each.
+/// <see cref="RoomLibrary.AutosaveInterval"/> seconds of real time, and a short note on screen
+/// after each. Saves are written by a worker while play goes on; the note says "Saved" when the
+/// file is on the disk.
 /// </summary>
 public sealed class RoomMenu : Component
 {
-    /// <summary>Real seconds between autosaves: a crash loses at most this much.</summary>
-    public const float AutosaveInterval = 60f;
     /// <summary>Real seconds a note stays on screen.</summary>
     public const float NoteTime = 3f;
     public const int RowsShown = 6;
@@ -71,11 +71,8 @@ public sealed class RoomMenu : Component
 
         float real = Scene.Time.UnscaledDeltaTime;
         sinceAutosave += real;
-        if (sinceAutosave >= AutosaveInterval)
-        {
-            sinceAutosave = 0;
-            rooms.AutosaveInBackground(Scene);
-        }
+        // Put off by a frame while the previous autosave is still being written.
+        if (sinceAutosave >= rooms.AutosaveInterval && rooms.AutosaveInBackground(Scene)) sinceAutosave = 0;
         ShowNote(rooms, real);
     }
 

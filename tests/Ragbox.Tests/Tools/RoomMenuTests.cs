@@ -26,6 +26,13 @@ public sealed class RoomMenuTests : IDisposable
         h.Input.CtrlHeld = h.Input.ShiftHeld = false;
     }
 
+    /// <summary>The saves asked for are on the disk, and a frame has gone by for the note to show it.</summary>
+    private static void Written(SceneHarness h, RoomLibrary rooms)
+    {
+        rooms.WaitForWrites();
+        h.Step();
+    }
+
     private static string Note(SceneHarness h) => h.Ui("roomNote").GetComponent<UiElement>()!.Text ?? "";
 
     [Fact]
@@ -36,6 +43,7 @@ public sealed class RoomMenuTests : IDisposable
         h.PlaceFigure("Stick", new Vector2(-2, RoomBuilder.FloorTop));
         h.Step(10);
         Ctrl(h, Key.S);
+        Written(h, rooms);
         Assert.Equal("Saved \"Room 1\"", Note(h));
         h.PlaceFigure("Stick5", new Vector2(2, RoomBuilder.FloorTop));
         h.Step(10);
@@ -44,6 +52,7 @@ public sealed class RoomMenuTests : IDisposable
         Assert.True(h.Ui("nameDialog").ActiveInHierarchy);
         h.Input.PressKey(Key.Enter);
         h.Step();
+        Written(h, rooms);
         Assert.Equal("Saved \"Room 2\"", Note(h));
         h.PlaceFigure("Stick6", new Vector2(5, RoomBuilder.FloorTop));
         h.Step(10);
@@ -105,7 +114,7 @@ public sealed class RoomMenuTests : IDisposable
     }
 
     [Fact]
-    public void A_room_saved_in_the_middle_of_a_drag_loads_with_nothing_hung_on_the_pointer()
+    public async Task A_room_saved_in_the_middle_of_a_drag_loads_with_nothing_hung_on_the_pointer()
     {
         var rooms = new RoomLibrary(dir);
         var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
@@ -114,7 +123,7 @@ public sealed class RoomMenuTests : IDisposable
         h.PressAt(fig.GetChild(1).Position);
         h.DragTo(new Vector2(0, 3), 20);
         Assert.NotNull(h.Display.pressedInst);
-        Assert.True(rooms.Save(h.Scene, "held"));
+        Assert.True(await rooms.Save(h.Scene, "held"));
 
         SceneHarness? loaded = null;
         Assert.NotNull(rooms.Load(rooms.PathOf("held"), _ => (loaded = SceneHarness.Play(rooms: rooms)).Scene));
@@ -147,6 +156,7 @@ public sealed class RoomMenuTests : IDisposable
         Assert.Equal("Tower of te |", field.Text);
         h.Input.PressKey(Key.Enter);
         h.Step();
+        Written(h, rooms);
         Assert.True(File.Exists(rooms.PathOf("Tower of te")));
         Assert.Equal("Saved \"Tower of te\"", Note(h));
         Assert.Equal("Tower of te", rooms.CurrentName);

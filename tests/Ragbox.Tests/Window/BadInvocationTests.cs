@@ -43,6 +43,11 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         { "a script that is not there", Screen.None, $"--script {Dir}/missing.txt", ExitStatus.BadInput, "script file not found" },
         { "--frames past the limit", Screen.None, "--frames 10000001", ExitStatus.BadInput, "--frames needs an integer from 1 to 10000000" },
         { "--size past 8192", Screen.None, "--size 8193x720", ExitStatus.BadInput, "each side from 64 to 8192 pixels" },
+        { "an autosave interval of zero", Screen.None, "--autosave-every 0", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got '0'" },
+        { "a negative autosave interval", Screen.None, "--autosave-every -5", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got '-5'" },
+        { "an autosave interval past an hour", Screen.None, "--autosave-every 3600.5", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got '3600.5'" },
+        { "an autosave interval that is no number", Screen.None, "--autosave-every NaN", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got 'NaN'" },
+        { "an autosave interval without its value", Screen.None, "--autosave-every", ExitStatus.BadInput, "--autosave-every needs a value" },
         { "a good run, for contrast", Screen.Working, $"--frames 5 --screenshot {Dir}/shots/fine.png", ExitStatus.Done, "screenshot {dir}/shots/fine.png" },
     };
 

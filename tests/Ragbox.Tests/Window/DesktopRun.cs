@@ -51,7 +51,7 @@ internal sealed record DesktopRun(int Code, string Stdout, string Stderr)
         lock (stdout) lock (stderr) return new DesktopRun(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         var path = typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(m => m.Key == "RagboxDesktopDll")?.Value;
@@ -60,7 +60,7 @@ internal sealed record DesktopRun(int Code, string Stdout, string Stderr)
         return path!;
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
