@@ -16,8 +16,19 @@ namespace Ragbox.Game.Content.Items;
 public static class PoweredTemplates
 {
     public const int ItemOrder = ExplosiveTemplates.ItemOrder;
-    /// <summary>Sparks are drawn over figures and items.</summary>
-    public const int SparkOrder = 55;
+    /// <summary>
+    /// A shock's sparks are drawn behind figures, items and the floor, in front of the backdrop: a
+    /// shocked figure makes a few dozen of them at once, and drawn in front they paint it out.
+    /// Around its outline they still read as a figure being electrocuted.
+    /// </summary>
+    public const int SparkOrder = -1;
+    /// <summary>A device's own fizz stays over the device it crackles on.</summary>
+    public const int CrackleOrder = 54;
+    /// <summary>
+    /// Light thrown by lamps, torches and beacons falls on the back wall: behind figures, items and
+    /// the floor, so a lamp lying on the floor lights the wall above it, not the floor's face.
+    /// </summary>
+    public const int LightOrder = -2;
     public const float SparkSize = 0.4f;
 
     public static void Build(Scene scene, display d, Entity templates)
@@ -95,7 +106,9 @@ public static class PoweredTemplates
             .Collider(ShapeDef.Box(0.7f, 0.62f, new Vector2(0, -0.24f)), trigger: true)
             .Sound(GameSounds.Get("lamp_pop"), 0.7f)
             .With(new stickPress())
-            .With(new Svetlo());
+            .With(new Svetlo())
+            // The cone under the shade, drawn apart so it can lie behind the room.
+            .Child("light", c => c.At(0, -0.211f).Sprite(new Sprite("items/svetlo_light", 0.75f, 0.703f), LightOrder));
 
         EntityBuilder.Create(scene, "Button", templates)
             .Sprite(new Sprite("items/button", 0.9f, 0.45f), ItemOrder)
@@ -122,7 +135,7 @@ public static class PoweredTemplates
     /// <summary>A steady fizz of little blue sparks around a live part of a device.</summary>
     private static ParticleEmitter Crackles(float reach, float rate) => new()
     {
-        Sprite = new Sprite("fx/bolt4", 1, 1), SortingOrder = SparkOrder - 1, Loop = true, Duration = 1f, RatePerSecond = rate,
+        Sprite = new Sprite("fx/bolt4", 1, 1), SortingOrder = CrackleOrder, Loop = true, Duration = 1f, RatePerSecond = rate,
         MaxParticles = 24, LifetimeMin = 0.06f, LifetimeMax = 0.16f, SpeedMin = reach * 2f, SpeedMax = reach * 6f, Spread = 360f,
         StartSize = 0.22f, EndSize = 0.05f, RandomStartRotation = true, StartColor = new Rgba(0.85f, 0.95f, 1f), EndColor = new Rgba(0.3f, 0.6f, 1f, 0f),
     };

@@ -17,7 +17,7 @@ namespace Ragbox.Game.Content.Items;
 /// </summary>
 public static class ToolTemplates
 {
-    public const int ToolOrder = GunTemplates.GunOrder, BeamOrder = GunTemplates.GunOrder - 2;
+    public const int ToolOrder = GunTemplates.GunOrder, BeamOrder = PoweredTemplates.LightOrder;
     /// <summary>How far the lamp's light and the beacon's beams reach, in world units.</summary>
     public const float LampReach = 3f, BeamReach = 4f;
 

@@ -8,7 +8,7 @@ using Ragbox.Game.SceneControl;
 namespace Ragbox.Game.Items.Devices;
 
 /// <summary>
-/// The scanner: a belt that carries every body part resting on it to the left at 6 units a
+/// The scanner: a belt that carries every body part resting on top of it to the left at 6 units a
 /// second, into a scanning arch that tears a whole figure apart: the parts at even places in
 /// its list lose their joints and are flung, the others keep theirs.
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class Skener : Component
 {
     /// <summary>Belt speed, in units per second, towards -x.</summary>
     public const float BeltSpeed = 6f;
+    /// <summary>How far off the belt's up a touch may lean and still be a part lying on it (the cosine: 60 degrees).</summary>
+    public const float OnTopCos = 0.5f;
 
     /// <summary>The voices of this entity, in order: 0 the cry, 1 the scanner's own sound; found again when empty (a loaded room does not run OnCreate).</summary>
     [Transient] private List<SoundSource> aSource = new();
@@ -43,7 +45,19 @@ public sealed class Skener : Component
     {
         var part = contact.Other.Entity;
         if (!FigureTouch.IsBodyPart(part) || part.Body is not { } body) return;
+        if (!OnTop(contact.Normal)) return;
         body.Velocity = new System.Numerics.Vector2(-BeltSpeed, body.Velocity.Y);
+    }
+
+    /// <summary>
+    /// Whether a contact normal (from the scanner to the part) comes out of the belt's top. Legs
+    /// the scanner landed on and bodies against its ends are not on the belt: carried too, they
+    /// shoved figures across the room and dragged the scanner along with them.
+    /// </summary>
+    private bool OnTop(System.Numerics.Vector2 normal)
+    {
+        float turn = Entity.Rotation * (MathF.PI / 180f);
+        return -normal.X * MathF.Sin(turn) + normal.Y * MathF.Cos(turn) >= OnTopCos;
     }
 
     protected override void OnOverlapBegin(in ContactInfo overlap)

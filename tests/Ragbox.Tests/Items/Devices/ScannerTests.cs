@@ -74,6 +74,39 @@ public class ScannerTests
     }
 
     [Theory]
+    [InlineData(0f, 0.33f)]   // set down on the figure's legs
+    [InlineData(0f, 1.5f)]    // dropped onto it from the inventory's spawn height
+    [InlineData(2.6f, 0.33f)] // its right end against the figure's side
+    public void A_scanner_put_down_on_or_against_a_figure_carries_only_what_lies_on_its_top(float offset, float height)
+    {
+        var h = Empty();
+        var s = h.Standing("Stick4", 0f);
+        h.Step();
+        var scanner = h.Spawn("Skener", new Vector2(offset, Floor + height));
+        var wrong = new List<string>();
+        var path = new List<float> { scanner.Position.X };
+        for (int i = 0; i < 240; i++)
+        {
+            h.Step();
+            if (i % 60 == 59) path.Add(scanner.Position.X);
+            for (int k = 0; k < s.childrens.Length; k++)
+            {
+                if (s.Part(k) is not { IsAlive: true, Body: { } body } part || body.Velocity.X != -Skener.BeltSpeed) continue;
+                // Carried at belt speed while not above the belt's top (0.27 over its middle, in its own frame).
+                var local = scanner.InverseTransformPoint(part.Position);
+                if (local.Y < BeltTop && wrong.Count < 5) wrong.Add($"frame {i}: part {k} at ({local.X:0.00}, {local.Y:0.00}) on the scanner");
+            }
+        }
+        Assert.True(wrong.Count == 0, "parts under or beside the belt were carried:\n" + string.Join("\n", wrong));
+        // Settling off the figure moves it a little; it does not creep on.
+        Assert.True(MathF.Abs(path[^1] - path[1]) < 0.5f, $"the scanner crept: x by the second {string.Join(" -> ", path.Select(x => x.ToString("0.00")))}");
+        h.AssertNoErrors();
+    }
+
+    /// <summary>The top of the belt's box over the scanner's middle, in its own frame.</summary>
+    private const float BeltTop = 0.27f;
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_security_gate_tears_a_whole_figure_with_a_shock_and_leaves_a_torn_one_alone(bool alreadyTorn)
