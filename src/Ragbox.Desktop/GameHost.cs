@@ -115,6 +115,7 @@ public sealed class GameHost
         RaylibLog.RouteTo(log);
         // The clips are synthesised on workers while the window opens and the scene is built.
         Ragbox.Game.Content.GameSounds.WarmUp();
+        CodeWarmUp.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Scene).Assembly, typeof(PlayScene).Assembly);
         var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
         var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
             settings, options.Multisampling, RasterCache.DefaultFolder(), log);
