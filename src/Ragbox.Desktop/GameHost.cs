@@ -115,16 +115,19 @@ public sealed class GameHost
 
     public void Init()
     {
+        StartupClock.Mark("host init");
         // The window library crashes rather than fails when it finds no display, so ask first.
         if (DisplayCheck.Problem() is { } problem) throw new HostException(problem);
         RaylibLog.RouteTo(log);
         // The clips are synthesised on workers while the window opens and the scene is built.
         Ragbox.Game.Content.GameSounds.WarmUp();
+        CodeWarmUp.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Scene).Assembly, typeof(PlayScene).Assembly);
         var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
         var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
             settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
             throw new HostException("could not open a window (the display has no usable OpenGL?); see the messages above");
+        StartupClock.Mark("window open");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
         // Escape belongs to the game (it backs out of menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -224,6 +227,7 @@ public sealed class GameHost
     {
         if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
         Raylib.EndDrawing();
+        if (drawnFrame == 1) StartupClock.Mark("first frame shown");
         if (drawnFrame == 1 && options.Automated)
             log.Info($"first frame of {CurrentScene.Name} shown {StartupClock.SinceLaunch():0.00} s after launch");
         drawnFrame = 0;
@@ -251,7 +255,10 @@ public sealed class GameHost
     {
         // The old scene goes first, so its removal hooks run before the new one is built.
         session!.UnloadCurrent();
-        Show(session.Build(buildIndex));
+        StartupClock.Mark("scene build starts");
+        var built = session.Build(buildIndex);
+        StartupClock.Mark("scene built");
+        Show(built);
     }
 
     private void Show(Scene next)
@@ -266,6 +273,7 @@ public sealed class GameHost
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         scene.MainCamera?.SetViewport(w, h);
         textures.Prewarm(scene);
+        StartupClock.Mark("shown art in");
     }
 
     private void SwitchSceneIfAsked()

@@ -53,7 +53,30 @@ public sealed class SceneSession
         Current = next;
         errorsSeen = 0;
         CollectErrors();
+        PrepareOnWorker(next);
         return next;
+    }
+
+    /// <summary>
+    /// Compiles, on a worker, the field copiers and room readers of every component type the scene
+    /// holds, templates included, while its first frames draw: spawns and the first undo step then
+    /// find them ready instead of compiling on the game loop (copies walk by reflection until then).
+    /// </summary>
+    private static void PrepareOnWorker(Scene scene)
+    {
+        var components = new List<Component>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(components);
+        var types = new HashSet<Type>();
+        foreach (var c in components) types.Add(c.GetType());
+        Task.Run(() =>
+        {
+            foreach (var t in types)
+            {
+                try { FieldWalker.CompileNow(t); }
+                catch (Exception ex) when (ex is not OutOfMemoryException) { /* the first copy reports it */ }
+            }
+            Ragbox.Engine.Persistence.RoomWriter.PrepareReaders(types);
+        });
     }
 
     /// <summary>Unloads the scene on show, if any; <see cref="Current"/> is null afterwards.</summary>

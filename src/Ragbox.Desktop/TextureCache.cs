@@ -69,6 +69,8 @@ public sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture;
         /// <summary>Mip levels waiting for the first upload; null once the page is on the GPU.</summary>
         public byte[]? Levels;
+        /// <summary>Made on the GPU but not yet set up (mip range, shapes); see <see cref="FlushPages"/>.</summary>
+        public bool Fresh;
     }
 
     /// <summary>What a worker hands back: the mip chain of a raster, or of its atlas cell.</summary>
@@ -232,7 +234,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     private void ReadyAtlas()
     {
-        if (packer != null && pages[whiteSlot.Page].Levels == null) return;
+        if (packer != null && pages[whiteSlot.Page] is { Levels: null, Fresh: false }) return;
         Rlgl.DrawRenderBatchActive();
         EnsureAtlas();
         FlushPages();
@@ -276,7 +278,16 @@ public sealed unsafe class TextureCache : IDisposable
                 var (w, h) = ParticleSize(p);
                 Request(p.Sprite, w * WorldPixelsPerUnit, h * WorldPixelsPerUnit, false, false, now);
             }
+        StartupClock.Mark($"art asked for ({now.Count} shown now)");
+        // Making an atlas page takes the driver a while (about 0.1 s for 4096 px under a software
+        // renderer): done now, it overlaps the workers drawing the shown art instead of following it.
+        if (UseAtlas && now.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            EnsureAtlas();
+        }
         foreach (var e in now) Wait(e);
+        StartupClock.Mark("shown art drawn");
         // Only the shown art is taken in before the first frame; the rest follows within the
         // per-frame budget of Pump.
         foreach (var e in now)
@@ -514,7 +525,7 @@ public sealed unsafe class TextureCache : IDisposable
 
     private void PutInPage(in AtlasSlot slot, byte[] cellChain)
     {
-        while (pages.Count <= slot.Page) pages.Add(new Page { Levels = new byte[MipChain.Offset(PageSide, PageSide, AtlasPacker.CellLevels)] });
+        while (pages.Count <= slot.Page) pages.Add(NewPage(pages.Count));
         var page = pages[slot.Page];
         if (page.Levels != null)
         {
@@ -532,17 +543,45 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// A new atlas page. Where single cells can be written, the page is made on the GPU at once,
+    /// empty, and each cell goes in alone: filling an 85 MB page in memory and uploading it whole
+    /// cost about 0.2 s before the first frame, mostly for pixels nothing samples. Only cells are
+    /// ever sampled (their borders included), so the unwritten rest never shows.
+    /// </summary>
+    private Page NewPage(int index)
+    {
+        if (!GlNative.CanWriteLevels)
+            return new Page { Levels = new byte[MipChain.Offset(PageSide, PageSide, AtlasPacker.CellLevels)] };
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageSide, PageSide, PixelFormat.UncompressedR8G8B8A8, AtlasPacker.CellLevels),
+            Width = PageSide,
+            Height = PageSide,
+            Mipmaps = AtlasPacker.CellLevels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0) throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page (page {index})");
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Page { Texture = texture, Fresh = true };
+    }
+
     private void FlushPages()
     {
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
-            if (page.Levels == null) continue;
-            if (!Upload($"atlas page {i}", page.Levels, PageSide, PageSide, AtlasPacker.CellLevels, false, out page.Texture))
-                throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page");
+            if (page.Levels != null)
+            {
+                if (!Upload($"atlas page {i}", page.Levels, PageSide, PageSide, AtlasPacker.CellLevels, false, out page.Texture))
+                    throw new HostException($"the GPU refused a {PageSide}x{PageSide} atlas page");
+                page.Levels = null;
+            }
+            else if (!page.Fresh) continue;
+            page.Fresh = false;
             // Deeper levels would mix cells; they are never made, so they must never be sampled.
             GlNative.SetMaxLevel(page.Texture.Id, AtlasPacker.CellLevels - 1);
-            page.Levels = null;
             if (i == whiteSlot.Page) ShareWithShapes();
         }
     }

@@ -40,16 +40,85 @@ public static class FieldWalker
     {
         var type = source.GetType();
         if (target.GetType() != type) throw new ArgumentException($"Cannot copy {type.Name} into {target.GetType().Name}.", nameof(target));
-        copiers.GetOrAdd(type, CompileCopier)(source, target, remap);
+        if (copiers.TryGetValue(type, out var copier))
+        {
+            copier(source, target, remap);
+            return;
+        }
+        // Compiling takes about half a millisecond a type; the scene build and a first spawn must
+        // not wait for it, so the first copies walk the fields by reflection meanwhile.
+        CompileLater(type);
+        CopyByReflection(source, target, remap);
+    }
+
+    /// <summary>
+    /// The same copy as <see cref="Copy"/>, field by field through reflection: what a type's copies
+    /// use until its compiled copier is ready.
+    /// </summary>
+    public static void CopyByReflection(Component source, Component target, IReadOnlyDictionary<object, object> remap)
+    {
+        var type = source.GetType();
+        if (target.GetType() != type) throw new ArgumentException($"Cannot copy {type.Name} into {target.GetType().Name}.", nameof(target));
+        foreach (var f in Fields(type))
+        {
+            var value = f.GetValue(source);
+            f.SetValue(target, f.FieldType.IsValueType || f.FieldType == typeof(string) ? value : CopyValue(value, remap));
+        }
     }
 
     /// <summary>A new component of this type, as its parameterless constructor makes it.</summary>
-    public static Component New(Type type) => makers.GetOrAdd(type, CompileMaker)();
+    public static Component New(Type type)
+    {
+        if (makers.TryGetValue(type, out var make)) return make();
+        var ctor = Constructor(type);
+        CompileLater(type);
+        return (Component)ctor.Invoke(null);
+    }
+
+    /// <summary>Compiles this type's copier and maker now, if they are not ready yet (warm-ups and tests).</summary>
+    public static void CompileNow(Type type)
+    {
+        copiers.GetOrAdd(type, CompileCopierOrWalk);
+        makers.GetOrAdd(type, CompileMakerOrInvoke);
+    }
+
+    /// <summary>Whether copies of this type already use the compiled copier.</summary>
+    public static bool IsCompiled(Type type) => copiers.ContainsKey(type) && makers.ContainsKey(type);
 
     private delegate void Copier(Component source, Component target, IReadOnlyDictionary<object, object> remap);
 
     private static readonly ConcurrentDictionary<Type, Copier> copiers = new();
     private static readonly ConcurrentDictionary<Type, Func<Component>> makers = new();
+    private static readonly ConcurrentDictionary<Type, bool> queued = new();
+
+    private static void CompileLater(Type type)
+    {
+        if (queued.TryAdd(type, true)) ThreadPool.UnsafeQueueUserWorkItem(static t => CompileNow(t), type, preferLocal: false);
+    }
+
+    private static Copier CompileCopierOrWalk(Type type)
+    {
+        try { return CompileCopier(type); }
+        // Where code cannot be generated, reflection copies as well, only slower.
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException or InvalidProgramException)
+        {
+            return CopyByReflection;
+        }
+    }
+
+    private static Func<Component> CompileMakerOrInvoke(Type type)
+    {
+        var ctor = Constructor(type);
+        try { return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile(); }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException or InvalidProgramException)
+        {
+            return () => (Component)ctor.Invoke(null);
+        }
+    }
+
+    private static ConstructorInfo Constructor(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+        ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor.");
 
     // Copying templates happens many times a frame (sparks), so each type's walk is compiled once:
     // values and strings are assigned straight (no boxing), references go through CopyValue as before.
@@ -79,13 +148,6 @@ public static class FieldWalker
                 : Expression.Assign(Expression.Field(to, f), value));
         }
         return Expression.Lambda<Copier>(Expression.Block(new[] { from, to }, body), source, target, remap).Compile();
-    }
-
-    private static Func<Component> CompileMaker(Type type)
-    {
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new InvalidOperationException($"{type.Name} needs a parameterless constructor.");
-        return Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
     }
 
     private static object? CopyValue(object? value, IReadOnlyDictionary<object, object> remap)

@@ -114,6 +114,21 @@ public static class RoomWriter
         return room;
     }
 
+    /// <summary>
+    /// Makes the field readers of these component types now, on the calling thread (a worker):
+    /// the first snapshot of a room (the first undo step, the autosave) then does not make a
+    /// hundred of them at once on the game loop. A type whose reader cannot be made is left to
+    /// the snapshot, which reports it as it always does.
+    /// </summary>
+    public static void PrepareReaders(IEnumerable<Type> componentTypes)
+    {
+        foreach (var t in componentTypes)
+        {
+            try { ComponentFacts.Of(t); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { }
+        }
+    }
+
     private static FrozenComponent FreezeComponent(Component c, int entityKey, SaveCodec codec)
     {
         var facts = ComponentFacts.Of(c.GetType());
