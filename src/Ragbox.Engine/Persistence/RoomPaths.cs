@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ragbox.Engine.Core;
 
 namespace Ragbox.Engine.Persistence;
@@ -31,6 +32,7 @@ internal static class RoomPaths
     }
 
     /// <summary>Live entities in tree order: roots in order, each followed by its subtree.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Entity> TreeOrder(Scene scene)
     {
         var list = new List<Entity>();

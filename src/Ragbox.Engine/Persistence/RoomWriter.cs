@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
@@ -22,6 +23,10 @@ public static class RoomWriter
     public static JsonObject Capture(Scene scene, out IReadOnlyList<string> skipped) => Freeze(scene).Encode(out skipped);
 
     /// <summary>The room as it is now, copied out of the scene; call on the game loop.</summary>
+    // The freeze and its walk are compiled fully optimised from the start (and ahead, at start-up):
+    // the first snapshots come with the player's first grabs, before the runtime's own tiering would
+    // have optimised them, and cost 45-57 ms then instead of about 2.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static FrozenRoom Freeze(Scene scene)
     {
         var entities = RoomPaths.TreeOrder(scene);
@@ -124,11 +129,18 @@ public static class RoomWriter
     {
         foreach (var t in componentTypes)
         {
-            try { ComponentFacts.Of(t); }
+            try
+            {
+                var facts = ComponentFacts.Of(t);
+                // A reader is compiled by the runtime on its first call: make that call here, on a
+                // blank object of the type that nothing else can see, not on the game loop.
+                if (!t.IsAbstract) facts.Read(RuntimeHelpers.GetUninitializedObject(t), new object?[facts.Keys.Length]);
+            }
             catch (Exception ex) when (ex is not OutOfMemoryException) { }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static FrozenComponent FreezeComponent(Component c, int entityKey, SaveCodec codec)
     {
         var facts = ComponentFacts.Of(c.GetType());

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -34,6 +35,7 @@ internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int
     public bool Lossy { get; set; }
 
     /// <summary>The frozen copy of a value of a field declared as <paramref name="declared"/>, or <see cref="ValueCodec.Skip"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object? Freeze(object? value, Type declared, string at, int depth = 0)
     {
         where.Add(at);
@@ -41,6 +43,7 @@ internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int
         finally { where.RemoveAt(where.Count - 1); }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private object? Freeze(object? value, Type declared, int depth)
     {
         if (value == null) return null;
@@ -113,6 +116,7 @@ internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int
         return FreezeFields(value, info, t != declared ? info.Name : null, -1, depth);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private object FreezeFields(object value, TypeFacts info, string? typeName, int generatedId, int depth)
     {
         var fields = info.Fields;
