@@ -42,6 +42,8 @@ public sealed class GameHost
     private readonly DrawStats stats = new();
     private TextureCache? textures;
     private WorldRenderer? world;
+    // Draws a room's world again for its picture, counted apart from the frames shown.
+    private WorldRenderer? pictureWorld;
     private InterfaceRenderer? ui;
     private IHostAudio? audio;
     private DesktopHttpClient? http;
@@ -167,6 +169,7 @@ public sealed class GameHost
         };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
         world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+        pictureWorld = new WorldRenderer(textures, new DrawStats()) { SoftEdges = !opened.Multisampled };
         ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
     }
@@ -201,7 +204,7 @@ public sealed class GameHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(cam != null ? cam.Background.ToRaylib() : Color.Black);
         if (cam != null) world!.Draw(s, cam);
-        pictures!.CaptureIfAsked();
+        pictures!.CaptureIfAsked(cam != null ? s : null);
         ui!.Draw(s, s.InterfaceLayout());
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
@@ -301,7 +304,13 @@ public sealed class GameHost
     /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
     private void AutosaveIfPlaying()
     {
-        if (session?.Current is { BuildIndex: GameScenes.PlayIndex } s && rooms != null) _ = rooms.Autosave(s);
+        if (session?.Current is not { BuildIndex: GameScenes.PlayIndex } s || rooms == null) return;
+        _ = rooms.Autosave(s);
+        // Its world is not drawn again (the next frame shows another scene, or none): its picture is taken now.
+        if (pictures == null) return;
+        if (pictureWorld != null && s.MainCamera is { IsAlive: true } cam)
+            pictures.CaptureAside(s, cam.Background, () => pictureWorld.Draw(s, cam));
+        else pictures.CaptureIfAsked(null);
     }
 
     /// <summary>Quitting waits, for a while, for the saves still being written.</summary>

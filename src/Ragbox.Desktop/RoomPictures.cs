@@ -1,44 +1,108 @@
 using Raylib_cs;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Persistence;
+using Ragbox.Engine.Rendering;
 
 namespace Ragbox.Desktop;
 
 /// <summary>
-/// The picture of a saved room for the load screen: the world as drawn this frame, before the
-/// interface, shrunk to <see cref="Width"/> x <see cref="Height"/>, written as PNG through a
-/// temporary file and a rename so a crash never leaves half a picture.
+/// The pictures of saved rooms for the load screen: the world as drawn, before the interface,
+/// shrunk to <see cref="Width"/> x <see cref="Height"/> and encoded as PNG. Every save asked for
+/// gets its own; the room library puts each beside its room once that room is on the disk.
 /// </summary>
-public sealed class RoomPictures(ILog log)
+public sealed unsafe class RoomPictures(ILog log)
 {
     public const int Width = 320;
     public const int Height = 180;
 
-    private string? pending;
+    private readonly List<RoomPicture> pending = new();
 
-    /// <summary>A room was just saved; its picture is taken on the next drawing of the world.</summary>
-    public void Request(string path) => pending = path;
+    /// <summary>Grabs what has been drawn so far as PNG bytes (null when it cannot); the screen unless replaced.</summary>
+    public Func<byte[]?> Grab { get; init; } = GrabScreen;
 
-    /// <summary>Call between drawing the world and drawing the interface.</summary>
-    public void CaptureIfAsked()
+    /// <summary>Saves waiting for their picture.</summary>
+    public int Pending => pending.Count;
+
+    /// <summary>A room was just saved; its picture is taken on the next drawing of its world.</summary>
+    public void Request(RoomPicture picture) => pending.Add(picture);
+
+    /// <summary>
+    /// Call between drawing <paramref name="drawn"/>'s world and drawing the interface. Saves of
+    /// another scene (one left since) get no picture: a picture of this one is not theirs.
+    /// </summary>
+    public void CaptureIfAsked(Scene? drawn)
     {
-        var path = pending;
-        if (path == null) return;
-        pending = null;
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        if (pending.Count == 0) return;
+        byte[]? png = null;
+        bool grabbed = false;
+        foreach (var picture in pending)
+        {
+            if (picture.Scene != drawn)
+            {
+                picture.Captured(null);
+                continue;
+            }
+            if (!grabbed)
+            {
+                png = Grab();
+                grabbed = true;
+                if (png == null) log.Error("the room picture could not be taken");
+            }
+            picture.Captured(png);
+        }
+        pending.Clear();
+    }
+
+    /// <summary>
+    /// For a save made after the last drawing of its scene (leaving the room, quitting): draws that
+    /// world again into a texture of its own, off screen, and takes the picture from there.
+    /// </summary>
+    public void CaptureAside(Scene scene, Rgba background, Action drawWorld)
+    {
+        if (!pending.Exists(p => p.Scene == scene) || !Raylib.IsWindowReady())
+        {
+            CaptureIfAsked(null);
+            return;
+        }
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var target = Raylib.LoadRenderTexture(w, h);
         try
         {
-            Raylib.ImageResize(ref image, Width, Height);
-            var temp = path + ".tmp.png";
-            if (!Raylib.ExportImage(image, temp))
-            {
-                log.Error($"the room picture could not be written to {path}");
-                return;
-            }
-            File.Move(temp, path, overwrite: true);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(background.ToRaylib());
+            drawWorld();
+            Raylib.EndTextureMode();
+            byte[]? png = Encode(Raylib.LoadImageFromTexture(target.Texture), flip: true);
+            foreach (var picture in pending) picture.Captured(picture.Scene == scene ? png : null);
+            pending.Clear();
         }
-        catch (IOException ex) { log.Error($"the room picture could not be written: {ex.Message}"); }
-        catch (UnauthorizedAccessException ex) { log.Error($"the room picture could not be written: {ex.Message}"); }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private static byte[]? GrabScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Encode(Raylib.LoadImageFromScreen(), flip: false);
+    }
+
+    private static byte[]? Encode(Image image, bool flip)
+    {
+        try
+        {
+            if (image.Data == null) return null;
+            // A texture's rows come bottom first.
+            if (flip) Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageResize(ref image, Width, Height);
+            int size = 0;
+            byte* fileType = stackalloc byte[] { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
+            byte* data = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (data == null) return null;
+            try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+            finally { Raylib.MemFree(data); }
+        }
         finally
         {
             Raylib.UnloadImage(image);

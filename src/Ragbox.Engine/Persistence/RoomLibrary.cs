@@ -9,7 +9,8 @@ public sealed record RoomEntry(string Name, string Path, DateTime SavedUtc, stri
 /// The player's rooms in one folder (<see cref="RoomFolder.Default"/> in the game): save, save as
 /// a new room, the autosave slot, the list for the load screen, and loads asked for by the
 /// interface, which the host carries out between frames (a load replaces the scene). Each room
-/// may have a picture beside it ("NAME.png") that the host draws when it is saved.
+/// may have a picture beside it ("NAME.png") that the host draws when it is saved; the picture is
+/// put there only once the room's own file is, so the two always show the same moment.
 ///
 /// Every save freezes the room on the game loop (a copy the game no longer touches, a few
 /// milliseconds) and a worker writes it out, checks it and puts it on the disk, one save after
@@ -27,6 +28,15 @@ public sealed class RoomLibrary(string folder)
 
     /// <summary>Real seconds between autosaves of the play room.</summary>
     public float AutosaveInterval { get; init; } = DefaultAutosaveInterval;
+
+    /// <summary>Longest the game loop waits for the saves in flight before it lists or loads rooms, unless the host says otherwise.</summary>
+    public static readonly TimeSpan DefaultWaitLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>What the player reads when a list or a load gave up waiting for a save still being written.</summary>
+    public const string StillSaving = "Still saving the last room, try again in a moment";
+
+    /// <summary>Longest the game loop waits for a save still being written: a stuck disk must not freeze the game.</summary>
+    public TimeSpan WaitLimit { get; init; } = DefaultWaitLimit;
 
     /// <summary>Where each save's freeze and write are reported, one line each; none by default.</summary>
     public ILog? Log { get; init; }
@@ -54,8 +64,17 @@ public sealed class RoomLibrary(string folder)
         get { lock (told) return messageNumber; }
     }
 
-    /// <summary>Set by a host that can draw: writes a picture of the room on screen to the given path.</summary>
-    public Action<string>? RequestThumbnail { get; set; }
+    /// <summary>
+    /// Set by a host that can draw: asked for a picture of the saved room on screen, which it hands
+    /// to <see cref="RoomPicture.Captured"/>; one request per save.
+    /// </summary>
+    public Action<RoomPicture>? RequestThumbnail { get; set; }
+
+    // Pictures are put on the disk one at a time; per picture file, the number of the save whose
+    // picture (or whose lack of one) is there now.
+    private readonly Lock picturing = new();
+    private readonly Dictionary<string, long> pictureOf = new(StringComparer.Ordinal);
+    private long savesAsked;
 
     private string? pendingLoad;
 
@@ -70,17 +89,37 @@ public sealed class RoomLibrary(string folder)
 
     public string AutosavePath => PathOf(RoomFolder.AutosaveName);
 
+    /// <summary>
+    /// Whether there is an autosave to go on with. Waits at most <see cref="WaitLimit"/> for the saves
+    /// in flight; past that, an autosave still being written counts, and loading it says to try again.
+    /// </summary>
     public bool HasAutosave
     {
         get
         {
-            WaitForWrites();
+            if (!CurrentWrites().Wait(WaitLimit))
+            {
+                Log?.Error($"a room was still being written after {WaitLimit.TotalSeconds:0.#} s; the autosave is counted as there");
+                lock (queue)
+                {
+                    if (unwritten.ContainsKey(AutosavePath)) return true;
+                }
+            }
             return File.Exists(AutosavePath);
         }
     }
 
-    /// <summary>Blocks until every save asked for so far is on the disk (or has failed).</summary>
+    /// <summary>Blocks until every save asked for so far is on the disk (or has failed); for tools and tests, never the game loop.</summary>
     public void WaitForWrites() => CurrentWrites().Wait();
+
+    // The game loop's wait: bounded, and on time-out the player is told to try again.
+    private bool WritesDone()
+    {
+        if (CurrentWrites().Wait(WaitLimit)) return true;
+        Log?.Error($"a room was still being written after {WaitLimit.TotalSeconds:0.#} s; gave up waiting");
+        Tell(StillSaving);
+        return false;
+    }
 
     /// <summary>
     /// Waits at most <paramref name="limit"/> for every save asked for so far (the host, quitting);
@@ -124,7 +163,12 @@ public sealed class RoomLibrary(string folder)
         var room = RoomWriter.Freeze(scene);
         var frozenIn = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         if (!autosave) CurrentName = name;
-        RequestThumbnail?.Invoke(System.IO.Path.ChangeExtension(path, ThumbnailExtension));
+        RoomPicture? picture = null;
+        if (RequestThumbnail is { } ask)
+        {
+            picture = new RoomPicture(scene, System.IO.Path.ChangeExtension(path, ThumbnailExtension), Interlocked.Increment(ref savesAsked), PutPicture);
+            ask(picture);
+        }
         string what = autosave ? "autosave" : $"room \"{name}\"";
         Log?.Info($"{what} of frame {room.FrameCount} frozen in {frozenIn.TotalMilliseconds:0.0} ms, writing");
         if (!quiet) Tell($"Saving \"{name}\"...");
@@ -132,7 +176,7 @@ public sealed class RoomLibrary(string folder)
         {
             unwritten[path] = unwritten.GetValueOrDefault(path) + 1;
             if (autosave) autosavesUnwritten++;
-            var task = writing.ContinueWith(_ => Write(path, name, room, quiet, autosave, what),
+            var task = writing.ContinueWith(_ => Write(path, name, room, quiet, autosave, what, picture),
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             writing = task;
             return task;
@@ -140,12 +184,14 @@ public sealed class RoomLibrary(string folder)
     }
 
     // On the worker: whatever goes wrong here is the player's to know, never taken for done.
-    private bool Write(string path, string name, FrozenRoom room, bool quiet, bool autosave, string what)
+    private bool Write(string path, string name, FrozenRoom room, bool quiet, bool autosave, string what, RoomPicture? picture)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool onDisk = false;
         try
         {
             WriteFile(path, room);
+            onDisk = true;
             Log?.Info($"{what} of frame {room.FrameCount} on disk in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
             if (!quiet) Tell($"Saved \"{name}\"");
             return true;
@@ -157,6 +203,8 @@ public sealed class RoomLibrary(string folder)
         }
         finally
         {
+            // Before the next save's write starts, so a later room's picture cannot be overtaken.
+            picture?.RoomWritten(onDisk);
             lock (queue)
             {
                 if (--unwritten[path] == 0) unwritten.Remove(path);
@@ -170,6 +218,43 @@ public sealed class RoomLibrary(string folder)
         var text = autosave ? $"The room could not be autosaved: {reason}" : $"The room could not be saved: {reason}";
         Log?.Error(text);
         Tell(text);
+    }
+
+    // Once a save's picture and its room's write are both in; on the game loop or the worker,
+    // whichever came second. A room that did not reach the disk keeps the picture it had.
+    private void PutPicture(RoomPicture picture)
+    {
+        if (picture.RoomOnDisk != true) return;
+        lock (picturing)
+        {
+            if (pictureOf.TryGetValue(picture.Path, out var there) && there > picture.Number) return;
+            pictureOf[picture.Path] = picture.Number;
+            string temp = $"{picture.Path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                if (picture.Png is not { } png)
+                {
+                    // No picture of this moment: better none than one of another.
+                    File.Delete(picture.Path);
+                    return;
+                }
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    fs.Write(png);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(temp, picture.Path, overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log?.Error($"the room picture {picture.Path} could not be written: {ex.Message}");
+                try { File.Delete(temp); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+                // The room is newer than whatever picture is left: take it away if it can be.
+                try { File.Delete(picture.Path); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            }
+        }
     }
 
     /// <summary>"Save": the current room again, or a new one.</summary>
@@ -209,10 +294,13 @@ public sealed class RoomLibrary(string folder)
         }
     }
 
-    /// <summary>Saved rooms, the autosave first, then newest first.</summary>
-    public IReadOnlyList<RoomEntry> List()
+    /// <summary>
+    /// Saved rooms, the autosave first, then newest first; null, with <see cref="StillSaving"/> told,
+    /// when a save was still being written after <see cref="WaitLimit"/>.
+    /// </summary>
+    public IReadOnlyList<RoomEntry>? List()
     {
-        WaitForWrites();
+        if (!WritesDone()) return null;
         var list = new List<RoomEntry>();
         foreach (var f in RoomFolder.List(Folder))
         {
@@ -235,11 +323,12 @@ public sealed class RoomLibrary(string folder)
 
     /// <summary>
     /// Loads a room into a new scene (built by <paramref name="build"/>); on a refused file, null,
-    /// with the reason in <see cref="Message"/>, and the caller keeps its scene.
+    /// with the reason in <see cref="Message"/>, and the caller keeps its scene. Also null while a
+    /// save is still being written after <see cref="WaitLimit"/>: the file may be about to change.
     /// </summary>
     public Scene? Load(string path, Func<int, Scene> build)
     {
-        WaitForWrites();
+        if (!WritesDone()) return null;
         try
         {
             var scene = RoomStore.Load(path, build, out var notes);

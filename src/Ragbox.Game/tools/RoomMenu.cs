@@ -132,7 +132,8 @@ public sealed class RoomMenu : Component
     {
         if (loadScreen == null) return;
         bool open = !loadScreen.ActiveSelf;
-        if (open) FillRows();
+        // A save still being written after the wait: the note says to try again, the screen stays shut.
+        if (open && !FillRows()) return;
         loadScreen.SetActive(open);
     }
 
@@ -155,18 +156,18 @@ public sealed class RoomMenu : Component
         }
     }
 
-    /// <summary>One row per saved room, newest first: picture, name, date; a click loads it.</summary>
-    private void FillRows()
+    /// <summary>One row per saved room, newest first: picture, name, date; a click loads it. False when the list could not be had yet.</summary>
+    private bool FillRows()
     {
         var rooms = Rooms;
-        if (RowsRoot() is not { } root || rooms == null) return;
+        if (RowsRoot() is not { } root || rooms == null) return true;
+        if (rooms.List() is not { } list) return false;
         foreach (var old in root.Children.ToArray()) Scene.Remove(old);
-        var list = rooms.List();
         if (list.Count == 0)
         {
             var empty = Text(root, "empty", new Vector2(0, -60), "No saved rooms yet: Ctrl+S saves this one", 30, 210);
             empty.BlocksPointer = false;
-            return;
+            return true;
         }
         for (int i = 0; i < Math.Min(RowsShown, list.Count); i++)
         {
@@ -190,6 +191,7 @@ public sealed class RoomMenu : Component
             var date = Text(row, "date", new Vector2(40, -24), entry.SavedUtc.ToLocalTime().ToString("d MMM yyyy, HH:mm", CultureInfo.InvariantCulture), 24, 206);
             date.Anchor = new Vector2(0.5f, 0.5f);
         }
+        return true;
     }
 
     private Entity? RowsRoot() => rowsRoot is { IsAlive: true } r ? r : null;

@@ -58,7 +58,7 @@ public sealed class RoomMenuTests : IDisposable
         h.Step(10);
         Ctrl(h, Key.S); // Room 2 is the room now
         File.SetLastWriteTimeUtc(rooms.PathOf("Room 1"), DateTime.UtcNow.AddMinutes(-5));
-        Assert.Equal(new[] { "Room 2", "Room 1" }, rooms.List().Select(e => e.Name));
+        Assert.Equal(new[] { "Room 2", "Room 1" }, rooms.List()!.Select(e => e.Name));
 
         Ctrl(h, Key.O);
         Assert.True(h.Ui("loadScreen").ActiveInHierarchy);
@@ -93,7 +93,7 @@ public sealed class RoomMenuTests : IDisposable
         h.StepSeconds(1.1f);
         Assert.True(rooms.HasAutosave);
         Assert.Null(rooms.CurrentName); // the autosave is its own slot, not the player's room
-        Assert.Equal("Autosave", rooms.List().Single().IsAutosave ? "Autosave" : "");
+        Assert.Equal("Autosave", rooms.List()!.Single().IsAutosave ? "Autosave" : "");
 
         var menu = SceneHarness.Menu(rooms: rooms);
         menu.Click("ContinueButton");
@@ -167,7 +167,7 @@ public sealed class RoomMenuTests : IDisposable
         h.Step();
         Assert.False(h.Ui("nameDialog").ActiveInHierarchy);
         Assert.Empty(loader.Requests);
-        Assert.Single(rooms.List());
+        Assert.Single(rooms.List()!);
         h.AssertNoErrors();
     }
 }

@@ -24,19 +24,48 @@ public sealed class RoomSavingTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
     }
 
-    /// <summary>Writes for real, but the first <see cref="Held"/> writes wait until <see cref="Open"/> is set.</summary>
+    /// <summary>
+    /// Writes for real, but the first <see cref="Held"/> writes wait until <see cref="Open"/> is set;
+    /// with <see cref="Refuse"/>, every write then fails as a full disk does.
+    /// </summary>
     private sealed class SlowDisk
     {
         public readonly ManualResetEventSlim Open = new(false);
         public int Held = int.MaxValue;
+        public volatile bool Refuse;
         private int calls;
         public int Calls => Volatile.Read(ref calls);
 
         public void Write(string path, FrozenRoom room)
         {
             if (Interlocked.Increment(ref calls) <= Held) Open.Wait(TimeSpan.FromSeconds(30));
+            if (Refuse) throw new IOException("No space left on device");
             RoomFile.Write(path, room);
         }
+    }
+
+    private static readonly byte[] OldPicture = "old picture"u8.ToArray();
+    private static readonly byte[] NewPicture = "new picture"u8.ToArray();
+
+    /// <summary>The host's pictures, with the screen replaced by fixed bytes: what a draw of the room would give.</summary>
+    private static Ragbox.Desktop.RoomPictures Pictures(byte[] screen) => new(new Ragbox.Engine.Core.MemoryLog()) { Grab = () => screen };
+
+    private static byte[]? PictureOf(RoomLibrary rooms, string name)
+    {
+        var path = Path.ChangeExtension(rooms.PathOf(name), RoomLibrary.ThumbnailExtension);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>A room "Room 1" already on the disk with one figure and its picture.</summary>
+    private void OldRoom()
+    {
+        var before = SceneHarness.Play(startingFigures: false);
+        before.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        before.Step(5);
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, RoomFolder.FileNameOf("Room 1"));
+        RoomFile.Write(path, RoomWriter.Freeze(before.Scene));
+        File.WriteAllBytes(Path.ChangeExtension(path, RoomLibrary.ThumbnailExtension), OldPicture);
     }
 
     private RoomLibrary Rooms(float autosaveEvery = RoomLibrary.DefaultAutosaveInterval) =>
@@ -170,5 +199,153 @@ public sealed class RoomSavingTests : IDisposable
         Assert.Equal(3, disk.Calls);
         Assert.True(File.Exists(rooms.AutosavePath));
         h.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// The load screen pairs each room with its picture: a picture taken while the room's write is
+    /// held waits for it, and a room the disk refused keeps the picture of the room still there.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_rooms_picture_is_put_beside_it_only_once_the_room_itself_is_on_the_disk(bool refused, bool drawnBeforeWritten)
+    {
+        OldRoom();
+        var pictures = Pictures(NewPicture);
+        var rooms = Rooms();
+        rooms.RequestThumbnail = pictures.Request;
+        rooms.CurrentName = "Room 1";
+        disk.Refuse = refused;
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.PlaceFigure("Stick", new Vector2(-2, RoomBuilder.FloorTop));
+        h.PlaceFigure("Stick5", new Vector2(2, RoomBuilder.FloorTop));
+        h.Step(10);
+        Ctrl(h, Key.S);
+        if (drawnBeforeWritten)
+        {
+            pictures.CaptureIfAsked(h.Scene); // the frame is drawn while the write is held
+            Assert.Equal(OldPicture, PictureOf(rooms, "Room 1"));
+        }
+        disk.Open.Set();
+        rooms.WaitForWrites();
+        Assert.Equal(refused ? new[] { "Stick(Clone)" } : new[] { "Stick(Clone)", "Stick5(Clone)" }, Figures(rooms, "Room 1"));
+        if (!drawnBeforeWritten) pictures.CaptureIfAsked(h.Scene); // the write beat the next drawing
+        Assert.Equal(refused ? OldPicture : NewPicture, PictureOf(rooms, "Room 1"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        Assert.Equal(0, pictures.Pending);
+        h.AssertNoErrors();
+    }
+
+    /// <summary>Ctrl+S and the autosave on one frame: each room gets the picture of that frame.</summary>
+    [Fact]
+    public void Two_saves_on_one_frame_each_get_their_picture()
+    {
+        var pictures = Pictures(NewPicture);
+        var rooms = Rooms();
+        rooms.RequestThumbnail = pictures.Request;
+        disk.Open.Set();
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(5);
+        // What the room menu does when the player saves on the frame the autosave is due.
+        rooms.Save(h.Scene);
+        rooms.AutosaveInBackground(h.Scene);
+        Assert.Equal(2, pictures.Pending);
+        pictures.CaptureIfAsked(h.Scene);
+        rooms.WaitForWrites();
+        Assert.Equal(NewPicture, PictureOf(rooms, "Room 1"));
+        Assert.Equal(NewPicture, PictureOf(rooms, RoomFolder.AutosaveName));
+    }
+
+    /// <summary>
+    /// Leaving the room autosaves it after its last drawing; the next frame draws the menu. The
+    /// menu is not the autosave's picture, and the old picture of the room is not either.
+    /// </summary>
+    [Fact]
+    public void A_save_whose_room_is_not_drawn_again_gets_no_picture_of_another_scene()
+    {
+        var pictures = Pictures("the menu"u8.ToArray());
+        var rooms = Rooms();
+        rooms.RequestThumbnail = pictures.Request;
+        disk.Open.Set();
+        Directory.CreateDirectory(dir);
+        var stale = Path.ChangeExtension(rooms.AutosavePath, RoomLibrary.ThumbnailExtension);
+        File.WriteAllBytes(stale, OldPicture);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(5);
+        rooms.Autosave(h.Scene);
+        var menu = SceneHarness.Menu(rooms: rooms);
+        pictures.CaptureIfAsked(menu.Scene);
+        rooms.WaitForWrites();
+        Assert.True(File.Exists(rooms.AutosavePath));
+        Assert.False(File.Exists(stale), "a picture from before the autosave is shown beside it");
+    }
+
+    public enum Wait { List, Load, Continue }
+
+    /// <summary>
+    /// A write the disk holds up does not freeze the game loop: the load screen, a load and the
+    /// menu's Continue each give up after the wait with "still saving", the room stays as it is,
+    /// and the same step works once the write is through.
+    /// </summary>
+    [Theory]
+    [InlineData(Wait.List)]
+    [InlineData(Wait.Load)]
+    [InlineData(Wait.Continue)]
+    public void A_stuck_write_makes_list_load_and_continue_say_still_saving_instead_of_freezing(Wait what)
+    {
+        OldRoom();
+        var rooms = new RoomLibrary(dir) { WriteFile = disk.Write, WaitLimit = TimeSpan.FromMilliseconds(300) };
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.PlaceFigure("Stick6", new Vector2(0, RoomBuilder.FloorTop));
+        h.Step(5);
+        rooms.Autosave(h.Scene); // held by the disk
+        var watch = Stopwatch.StartNew();
+        SceneHarness? menu = null;
+        switch (what)
+        {
+            case Wait.List:
+                Ctrl(h, Key.O);
+                Assert.False(h.Ui("loadScreen").ActiveInHierarchy);
+                Assert.Equal(RoomLibrary.StillSaving, Note(h));
+                break;
+            case Wait.Load:
+                Assert.Null(rooms.Load(rooms.PathOf("Room 1"), _ => SceneHarness.Play().Scene));
+                h.Step();
+                Assert.Equal(RoomLibrary.StillSaving, Note(h));
+                break;
+            case Wait.Continue:
+                // The autosave being written counts: Continue is offered, and says to wait if pressed too soon.
+                menu = SceneHarness.Menu(rooms: rooms);
+                menu.Click("ContinueButton");
+                Assert.Null(rooms.Load(rooms.TakePendingLoad()!, _ => SceneHarness.Play().Scene));
+                menu.Step();
+                Assert.True(menu.Ui("roomNote").ActiveInHierarchy);
+                Assert.Equal(RoomLibrary.StillSaving, menu.Ui("roomNote").GetComponent<UiElement>()!.Text);
+                break;
+        }
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 5); // the disk holds the write for 30 s
+        Assert.Equal(new[] { "Stick6(Clone)" }, h.Scene.FindWithTag("stick").Select(f => f.Name));
+        h.Step(); // the game goes on
+
+        disk.Open.Set();
+        rooms.WaitForWrites();
+        switch (what)
+        {
+            case Wait.List:
+                Ctrl(h, Key.O);
+                Assert.True(h.Ui("loadScreen").ActiveInHierarchy);
+                Assert.Equal(new[] { "room_autosave", "room_Room 1" }, h.Ui("roomRows").Children.Where(r => r.IsAlive).Select(r => r.Name));
+                break;
+            case Wait.Load:
+                Assert.Equal(new[] { "Stick(Clone)" }, rooms.Load(rooms.PathOf("Room 1"), _ => SceneHarness.Play().Scene)!.FindWithTag("stick").Select(f => f.Name));
+                break;
+            case Wait.Continue:
+                Assert.Equal(new[] { "Stick6(Clone)" }, rooms.Load(rooms.AutosavePath, _ => SceneHarness.Play().Scene)!.FindWithTag("stick").Select(f => f.Name));
+                break;
+        }
+        h.AssertNoErrors();
+        menu?.AssertNoErrors();
     }
 }

@@ -42,6 +42,23 @@ public sealed partial class WindowTests
             Assert.True(File.Exists(Path.Combine(folder, "Room 1.ragroom")), "the save button saved no room");
             Assert.True(File.Exists(Path.Combine(folder, "Room 1.png")), "the saved room has no picture");
             Assert.True(File.Exists(Path.Combine(folder, "autosave.ragroom")), "quitting kept no autosave");
+            // The quit's autosave is made after the last frame: its picture is drawn aside, the room as it stood.
+            Assert.True(File.Exists(Path.Combine(folder, "autosave.png")), "the autosave kept on quitting has no picture");
+            using (var roomPicture = SKBitmap.Decode(Path.Combine(folder, "Room 1.png")))
+            using (var autosavePicture = SKBitmap.Decode(Path.Combine(folder, "autosave.png")))
+            {
+                // The room is paused between the save and the quit: the same picture, the right way up.
+                Assert.Equal((320, 180), (roomPicture.Width, roomPicture.Height));
+                Assert.Equal((320, 180), (autosavePicture.Width, autosavePicture.Height));
+                int off = 0;
+                for (int i = 0; i < roomPicture.Pixels.Length; i++)
+                {
+                    SKColor p = roomPicture.Pixels[i], q = autosavePicture.Pixels[i];
+                    if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) off++;
+                }
+                output.WriteLine($"autosave picture differs from the saved room's in {off / (double)roomPicture.Pixels.Length:P2}");
+                Assert.True(off < roomPicture.Pixels.Length / 50, "the autosave's picture is not the room that was kept");
+            }
 
             // Where the menu's Continue and the load screen's row of the room are, with these rooms on disk.
             var rooms = new Ragbox.Engine.Persistence.RoomLibrary(folder);

@@ -46,6 +46,16 @@ public static class MenuScene
             label.FontSize = 30;
             label.BlocksPointer = false;
         }
+        if (services.Rooms is { } library)
+        {
+            // Why Continue did nothing: the room could not be loaded, or was still being saved.
+            var note = EntityBuilder.Create(scene, "roomNote", ui, active: false)
+                .Interface(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 64), new Sprite("ui/panel", 400, 200), 20).Entity.GetComponent<UiElement>()!;
+            note.FontSize = 30;
+            note.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.9f);
+            note.BlocksPointer = false;
+            cam.Entity.AddComponent(new RoomNote { note = note, seen = library.MessageNumber });
+        }
         return scene;
     }
 }
