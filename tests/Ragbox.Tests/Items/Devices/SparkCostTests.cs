@@ -31,6 +31,11 @@ public class SparkCostTests
             if (part is { IsAlive: true } && part.Entity.Body is { } body) body.Kind = BodyKind.Static;
         // A few tenths of a second first: the first sparks are built, later ones reuse their parts.
         h.Step(30);
+        // The game compiles its copiers on a worker once a scene is shown; on a busy machine that
+        // worker may not have run yet, and copies by reflection would be counted as the sparks' cost.
+        var components = new List<Ragbox.Engine.Core.Component>();
+        foreach (var root in h.Scene.Roots) root.GetComponentsInChildren(components);
+        foreach (var type in components.Select(c => c.GetType()).Distinct()) Ragbox.Engine.Core.FieldWalker.CompileNow(type);
 
         long bytes = 0, sparks = 0, lastId = h.Scene.Roots[^1].Id;
         for (int frame = 0; frame < 60; frame++)
