@@ -90,22 +90,20 @@ public sealed unsafe class RoomPictures(ILog log)
 
     private static byte[]? Encode(Image image, bool flip)
     {
-        try
+        if (image.Data != null)
         {
-            if (image.Data == null) return null;
-            // A texture's rows come bottom first.
-            if (flip) Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageResize(ref image, Width, Height);
-            int size = 0;
-            byte* fileType = stackalloc byte[] { (byte)'.', (byte)'p', (byte)'n', (byte)'g', 0 };
-            byte* data = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
-            if (data == null) return null;
-            try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
-            finally { Raylib.MemFree(data); }
+            try
+            {
+                // A texture's rows come bottom first.
+                if (flip) Raylib.ImageFlipVertical(ref image);
+                Raylib.ImageResize(ref image, Width, Height);
+            }
+            catch
+            {
+                Raylib.UnloadImage(image);
+                throw;
+            }
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return ScreenCapture.EncodePng(image);
     }
 }

@@ -33,12 +33,13 @@ public static unsafe class ScreenCapture
         if (PrepareFolder(path) is { } folderProblem) return folderProblem;
         // Pending batched draws are not in the framebuffer until flushed.
         Rlgl.DrawRenderBatchActive();
-        byte[]? png = Encode(Raylib.LoadImageFromScreen());
+        byte[]? png = EncodePng(Raylib.LoadImageFromScreen());
         if (png == null) return $"screenshot {path} cannot be saved: the picture could not be encoded as PNG";
         return Write(path, png);
     }
 
-    private static byte[]? Encode(Image image)
+    /// <summary>The image as PNG bytes, or null when it has no pixels or cannot be encoded; frees the image either way.</summary>
+    internal static byte[]? EncodePng(Image image)
     {
         try
         {
