@@ -56,8 +56,7 @@ public sealed partial class WindowTests
             var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            if (Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var f in Directory.GetFiles(dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
+            KeepShots(dir, "");
 
             using var start = Decode(Shot("start"));
             using var whip = Decode(Shot("whip"));

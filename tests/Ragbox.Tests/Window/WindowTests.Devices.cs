@@ -48,9 +48,7 @@ public sealed partial class WindowTests
                 "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-                foreach (var f in Directory.GetFiles(dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, "devices-" + Path.GetFileName(f)), true);
+            KeepShots(dir, "devices-");
 
             using var before = Decode(Shot("before"));
             using var shock = Decode(Shot("shock"));

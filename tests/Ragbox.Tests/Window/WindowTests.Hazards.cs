@@ -50,9 +50,7 @@ public sealed partial class WindowTests
             var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-                foreach (var n in new[] { "before", "torn", "after" }) File.Copy(Shot(n), Path.Combine(keep, $"hazards-{n}.png"), true);
+            KeepShots(dir, "hazards-");
 
             using var before = Decode(Shot("before"));
             using var torn = Decode(Shot("torn"));
@@ -121,9 +119,7 @@ public sealed partial class WindowTests
             var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath, "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-                foreach (var n in new[] { "aimed", "puff" }) File.Copy(Shot(n), Path.Combine(keep, $"spray-{n}.png"), true);
+            KeepShots(dir, "spray-");
 
             using var aimed = Decode(Shot("aimed"));
             using var puff = Decode(Shot("puff"));

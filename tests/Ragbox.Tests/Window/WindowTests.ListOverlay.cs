@@ -45,8 +45,7 @@ public sealed partial class WindowTests
                 Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
             }
 
-            if (Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var n in new[] { "over", "alone" }) File.Copy(Shot(n), Path.Combine(keep, $"list-{n}.png"), true);
+            KeepShots(dir, "list-");
             using var over = Decode(Shot("over"));
             using var alone = Decode(Shot("alone"));
             // Behind the list's own content: the part of the inventory page well inside the list's panel

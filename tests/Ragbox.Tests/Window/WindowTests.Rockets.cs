@@ -51,9 +51,7 @@ public sealed partial class WindowTests
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
             var names = new[] { "ready", "launch", "volley", "after" };
-            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-                foreach (var n in names) File.Copy(Shot(n), Path.Combine(keep, $"rockets-{n}.png"), true);
+            KeepShots(dir, "rockets-");
 
             using var ready = Decode(Shot("ready"));
             using var launch = Decode(Shot("launch"));
@@ -125,9 +123,7 @@ public sealed partial class WindowTests
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
             var names = new[] { "placed", "struck", "firing", "bow", "drawn" };
-            var keep = Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-                foreach (var n in names) File.Copy(Shot(n), Path.Combine(keep, $"mortar-{n}.png"), true);
+            KeepShots(dir, "mortar-");
 
             using var placed = Decode(Shot("placed"));
             using var struck = Decode(Shot("struck"));

@@ -47,8 +47,7 @@ public sealed partial class WindowTests
                 "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
-            if (Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS") is { Length: > 0 } keep)
-                foreach (var f in Directory.GetFiles(dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, "tools-" + Path.GetFileName(f)), true);
+            KeepShots(dir, "tools-");
 
             using var before = Decode(Shot("before"));
             using var shone = Decode(Shot("lit"));

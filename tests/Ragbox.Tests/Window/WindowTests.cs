@@ -239,6 +239,13 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         foreach (var child in e.Children) CollectColliders(child, cam, into);
     }
 
+    /// <summary>With RAGBOX_KEEP_SHOTS set to a folder, a run's screenshots are copied there (named with <paramref name="prefix"/>) to look at by hand.</summary>
+    private static void KeepShots(DirectoryInfo dir, string prefix)
+    {
+        if (Environment.GetEnvironmentVariable("RAGBOX_KEEP_SHOTS") is not { Length: > 0 } keep) return;
+        foreach (var f in Directory.GetFiles(dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, prefix + Path.GetFileName(f)), true);
+    }
+
     private static SKBitmap Decode(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
