@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragbox.Engine.Audio;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Content.Room;
@@ -34,7 +35,7 @@ internal static class FigureRoom
         int rows = (count + PerRow - 1) / PerRow;
         if (rows > MaxRows) throw new ArgumentException($"{count} figures need {rows} rows; the room holds {MaxRows} rows of {PerRow}.");
 
-        var scene = PlayScene.Build(new SceneServices { Seed = 1, Audio = new BenchAudio() }, withStartingFigures: false);
+        var scene = PlayScene.Build(new SceneServices { Seed = 1, Audio = new SilentAudioOutput() }, withStartingFigures: false);
         for (int r = 1; r < rows; r++) AddShelf(scene, RowTop(r));
 
         var kinds = GameScenes.FigureKinds;
