@@ -105,9 +105,7 @@ public sealed class puska : Component
         if (e.Body is { } body) body.AngularVelocity = 0;
         // Pointing left, the item is mirrored top to bottom, drawing and outline alike, so it
         // stays the right way up (a tank keeps its tracks under it).
-        var scale = e.LocalScale;
-        float upright = MathF.Abs(rot_z) > 90f ? -MathF.Abs(scale.Y) : MathF.Abs(scale.Y);
-        if (scale.Y != upright) e.LocalScale = new Vector2(scale.X, upright);
+        Ragbox.Game.Items.Devices.HeldAim.KeepUpright(e, rot_z);
     }
 
     private void Shot()
