@@ -28,7 +28,7 @@ public sealed class bin : Component
         var d = D;
         var cam = Scene.MainCamera;
         var ui = GetComponent<UiElement>();
-        var marker = d?.mouseHinge?.FindChild("HingeCheckerCollider");
+        var marker = d?.mouseHinge?.FindChild(TemplateNames.HingeChecker);
         if (d == null || cam == null || ui == null || marker is not { ActiveInHierarchy: true }) return;
         bool inside = Scene.InterfaceLayout().Bounds(ui).Contains(cam.WorldToScreen(marker.Position));
         if (inside && !markerInside) MarkerEntered(d, marker);
@@ -37,7 +37,7 @@ public sealed class bin : Component
 
     private void MarkerEntered(display d, Entity marker)
     {
-        if (marker.Name != "HingeCheckerCollider") return;
+        if (marker.Name != TemplateNames.HingeChecker) return;
         // Something already removed (by a rule, or delete all) is not removed twice.
         if (d.pressedInst is not { IsAlive: true } held) return;
         Scene.Remove(held);

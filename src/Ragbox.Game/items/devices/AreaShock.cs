@@ -14,7 +14,7 @@ namespace Ragbox.Game.Items.Devices;
 public static class AreaShock
 {
     /// <summary>Name of a bulb copy, and the sprite index of its lit picture.</summary>
-    public const string BulbName = "sijalica(Clone)";
+    public const string BulbName = TemplateNames.Bulb;
     public const int LitBulb = 1;
     /// <summary>Sparks made at each part, each frame.</summary>
     public const int Sparks = 4;

@@ -26,7 +26,7 @@ public sealed class KlimaDuva : Component
             if (!found[i].IsAlive) continue;
             var e = found[i].Entity;
             // Blood drops and their droplets stay where they fell.
-            if (e.Name == "blood(Clone)" || e.Parent?.Name == "blood(Clone)" || e.Body is not { } body) continue;
+            if (e.Name == TemplateNames.Blood || e.Parent?.Name == TemplateNames.Blood || e.Body is not { } body) continue;
             DeviceRules.PushAway(body, centre, newtons);
         }
         found.Clear();

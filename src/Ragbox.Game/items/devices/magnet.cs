@@ -31,7 +31,7 @@ public sealed class magnet : Component
             var c = found[i];
             if (!c.IsAlive) continue;
             var e = c.Entity;
-            if (e.Name == "blood(Clone)" || e.Body is not { } body) continue;
+            if (e.Name == TemplateNames.Blood || e.Body is not { } body) continue;
             var towards = centre - body.Position;
             if (towards.LengthSquared() <= 0f) continue;
             body.AddForce(Vector2.Normalize(towards) * pull);

@@ -33,7 +33,7 @@ public sealed class puska : Component
     public const float ContactCoolDown = 0.2f;
     public const float RadToDeg = 57.29578f;
 
-    public const string RocketLauncherName = "weapon6(Clone)";
+    public const string RocketLauncherName = TemplateNames.RocketLauncher;
     /// <summary>Force in newtons, for one physics step, with which the plunger shoves the part it touches.</summary>
     public const float PlungerPush = 5000f;
 
@@ -126,17 +126,17 @@ public sealed class puska : Component
         var figure = MetakCol.FigureOf(contact.Other);
         if (figure == null || col || Entity.Tag == "gun" || !Held) return;
         var name = Entity.Name;
-        if (name is "lampa(Clone)" or "laser1(Clone)" or "suzavac(Clone)") return;
+        if (name is TemplateNames.Torch or TemplateNames.LaserPointer or TemplateNames.TearGas) return;
         var part = contact.OtherEntity;
         if (figure.stay)
         {
             figure.Cry();
             switch (name)
             {
-                case "sword(Clone)": figure.minusHealth(2); break;
-                case "ledenica(Clone)": figure.minusHealth(3); break;
-                case "sword2(Clone)": figure.minusHealth(4); break;
-                case "plunger(Clone)":
+                case TemplateNames.Sword: figure.minusHealth(2); break;
+                case TemplateNames.Icicle: figure.minusHealth(3); break;
+                case TemplateNames.GreatSword: figure.minusHealth(4); break;
+                case TemplateNames.Plunger:
                     figure.minusHealth(2);
                     // A part may have no body of its own (a worn piece, a stripped part): then nothing is pushed.
                     if (part.Body is { } body)
@@ -145,25 +145,25 @@ public sealed class puska : Component
                         if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * PlungerPush);
                     }
                     break;
-                case "soker(Clone)" or "pegla(Clone)": figure.stayOff(); break;
+                case TemplateNames.Shocker or TemplateNames.Iron: figure.stayOff(); break;
             }
         }
         var voice = GetComponent<SoundSource>();
         switch (name)
         {
-            case "soker(Clone)":
+            case TemplateNames.Shocker:
                 Spark(figure);
                 voice?.Play();
                 break;
-            case "pegla(Clone)":
+            case TemplateNames.Iron:
                 voice?.Play();
                 break;
-            case "busilica1(Clone)":
+            case TemplateNames.Drill:
                 figure.deleteJoints();
                 voice?.Play();
                 figure.createKrv(contact.Point);
                 break;
-            case "upaljac(Clone)":
+            case TemplateNames.Lighter:
                 break;
             default:
                 voice?.Play();
@@ -179,7 +179,7 @@ public sealed class puska : Component
         var figure = MetakCol.FigureOf(overlap.Other);
         if (figure == null || !figure.stay) return;
         var name = Entity.Name;
-        if (name is "lightRot" or "lightRot2")
+        if (name is TemplateNames.BeaconBeam or TemplateNames.BeaconBeam2)
         {
             figure.Cry();
             figure.stayOff();
@@ -188,7 +188,7 @@ public sealed class puska : Component
         }
         if (!Held) return;
         figure.Cry();
-        if (name != "lampa(Clone)") return;
+        if (name != TemplateNames.Torch) return;
         figure.stayOff();
         GetComponent<SoundSource>()?.Play();
     }

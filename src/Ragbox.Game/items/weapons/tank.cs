@@ -19,7 +19,7 @@ namespace Ragbox.Game.Items.Weapons;
 public sealed class tank : Component, IItemClickTarget
 {
     public const float FastVertical = 4f, FastHorizontal = 6f;
-    public const string Plate = "plate(Clone)";
+    public const string Plate = TemplateNames.Plate;
     public const float ShardLifetime = 2.5f, PlateLinger = 3f;
     public const float CoinPushX = 50f, CoinPushY = 50f;
 

@@ -53,12 +53,12 @@ public sealed class Pendrek : Component
         if (figure.canMinus) figure.Cry();
         switch (Entity.Name)
         {
-            case "pendrek(Clone)":
-            case "makaze(Clone)":
+            case TemplateNames.Baton:
+            case TemplateNames.Scissors:
                 figure.minusHealthWithBlood(Damage, contact.Point);
                 break;
-            case "sok(Clone)":
-            case "pegla(Clone)":
+            case TemplateNames.Juice:
+            case TemplateNames.Iron:
                 figure.stayOff();
                 break;
         }

@@ -65,5 +65,5 @@ public sealed class Teleporter : Component
     }
 
     private static bool IsTeleportable(string kind) =>
-        kind is "Stick(Clone)" or "Stick2(Clone)" or "Stick3(Clone)" or "Stick4(Clone)" or "Stick5(Clone)" or "Stick6(Clone)";
+        kind is TemplateNames.Stick or TemplateNames.Stick2 or TemplateNames.Stick3 or TemplateNames.Stick4 or TemplateNames.Stick5 or TemplateNames.Stick6;
 }
