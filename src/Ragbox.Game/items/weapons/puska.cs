@@ -198,7 +198,7 @@ public sealed class puska : Component
     {
         var d = Controller;
         var f = figure.Entity;
-        if (d?.struja is not { IsAlive: true } template || f.ChildCount < 2 || f.GetChild(1) is not { IsAlive: true } anchor) return;
+        if (d?.struja is not { IsAlive: true } template || f.ChildCount <= BodyPart.Chest || f.GetChild(BodyPart.Chest) is not { IsAlive: true } anchor) return;
         var spark = Scene.Instantiate(template, anchor.Position, 0f);
         if (d.strujaEffects.Length >= 4 && spark.GetComponent<SpriteRenderer>() is { } sprite)
             sprite.Sprite = d.strujaEffects[Scene.Random.Range(0, 4)];

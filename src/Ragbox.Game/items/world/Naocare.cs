@@ -47,7 +47,7 @@ public sealed class Naocare : Component
         if (slot < 0 || !HeldItem.IsHeld(Entity)) return;
         var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null || figure.Entity.ChildCount == 0) return;
-        var head = figure.Entity.GetChild(0);
+        var head = figure.Entity.GetChild(BodyPart.Head);
         if (glasses ? figure.naocare : head.ChildCount == 0 || figure.helmet) return;
         if (slot >= head.ChildCount || head.GetChild(slot) is not { IsAlive: true } accessory) return;
         worn = true;
