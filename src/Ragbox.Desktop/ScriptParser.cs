@@ -22,7 +22,9 @@ namespace Ragbox.Desktop;
 ///   FRAME key NAME                  a key press: Escape, F11, Space, Enter, Left, Right, Up, Down, Backspace
 ///   FRAME type TEXT                 TEXT typed on the keyboard in this frame (words joined by one space)
 ///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) or any inventory
-///                                   item (bure2, tnt, ...) at a world point
+///                                   item (bure2, tnt, ...) at a world point; KIND may also be the name
+///                                   the inventory shows, in any case, in double quotes when it has
+///                                   spaces (place "Red tee" 2 -5, place barrel 4 -4.9)
 ///   FRAME prime WX WY               light the fuse of the exploding barrel at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after (the moves are
@@ -137,11 +139,11 @@ public static class ScriptParser
                 into.Add(new ScriptAction(frame, ScriptVerb.Type, Text: string.Join(' ', w[2..]), Line: lineNo));
                 break;
             case "place":
-                Arity(w, 3);
-                if (!GameScenes.PlaceableNames.Contains(w[2]))
-                    throw new FormatException($"unknown figure kind or item '{Quote(w[2])}'; names: {string.Join(", ", GameScenes.PlaceableNames)}");
-                into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(w[3], "WX"), Num(w[4], "WY")), Text: w[2], Line: lineNo));
+            {
+                var (name, at) = PlaceArguments(w);
+                into.Add(new ScriptAction(frame, ScriptVerb.Place, new Vector2(Num(at[0], "WX"), Num(at[1], "WY")), Text: PlaceTemplate(name), Line: lineNo));
                 break;
+            }
             case "prime":
                 Arity(w, 2);
                 into.Add(new ScriptAction(frame, ScriptVerb.Prime, new Vector2(Num(w[2], "WX"), Num(w[3], "WY")), Line: lineNo));
@@ -177,6 +179,37 @@ public static class ScriptParser
             default:
                 throw new FormatException($"unknown verb '{Quote(w[1])}'; verbs: move, down, up, rdown, rup, wheel, key, type, place, prime, drag, screenshot");
         }
+    }
+
+    /// <summary>
+    /// The name and the point of a place line. The name is one word, or several in double quotes
+    /// (place "Red tee" 2 -5); the words inside are joined by one space.
+    /// </summary>
+    private static (string name, string[] at) PlaceArguments(string[] w)
+    {
+        const string Takes = "'place' takes 3 arguments (a name, WX and WY)";
+        if (w.Length < 3) throw new FormatException($"{Takes}, got 0");
+        int last = 2;
+        string name = w[2];
+        if (name.StartsWith('"'))
+        {
+            while (last < w.Length && !(w[last].EndsWith('"') && (last > 2 || w[last].Length > 1))) last++;
+            if (last == w.Length) throw new FormatException("the name's opening quote has no closing quote");
+            name = string.Join(' ', w[2..(last + 1)])[1..^1].Trim();
+        }
+        var at = w[(last + 1)..];
+        if (at.Length != 2) throw new FormatException($"{Takes}, got {1 + at.Length}");
+        return (name, at);
+    }
+
+    /// <summary>The template a place line names, by template id or inventory name in any case; an unknown name is refused with the nearest ones.</summary>
+    private static string PlaceTemplate(string name)
+    {
+        if (name.Length == 0) throw new FormatException("the name to place is empty");
+        if (name.Length > PlaceableName.MaxLength)
+            throw new FormatException($"the name to place is {name.Length} characters long; names are at most {PlaceableName.MaxLength}");
+        return PlaceableName.Resolve(name)
+            ?? throw new FormatException($"unknown figure kind or item '{Quote(name)}'; the closest: {string.Join(", ", PlaceableName.Closest(name))} (every name is in docs/glossary.md)");
     }
 
     private static void Arity(string[] w, int args)
