@@ -36,12 +36,12 @@ public static class TemplateNames
 
     // ---- effects -----------------------------------------------------------------------------
 
-    /// <summary>A blood splash ("blood", the controller's krvObject): blasts, the magnet and the AC unit pass it by.</summary>
+    /// <summary>A blood splash ("blood", the controller's krvObject): blasts, the acid, the magnet and the AC unit pass it by.</summary>
     public const string Blood = "blood(Clone)";
 
     // ---- explosives --------------------------------------------------------------------------
 
-    /// <summary>The red exploding barrel; a blast primes it.</summary>
+    /// <summary>The red exploding barrel; a blast or the acid's splash primes it.</summary>
     public const string RedBarrel = "bure2(Clone)";
     /// <summary>The tnt, set off by the detonate button.</summary>
     public const string Tnt = "tnt(Clone)";
