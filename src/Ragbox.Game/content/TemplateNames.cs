@@ -2,10 +2,11 @@ namespace Ragbox.Game.Content;
 
 /// <summary>
 /// Every entity name a rule tells things apart by, defined once. A copy is named after its template
-/// plus "(Clone)", so most of these are copy names; the rest name a child inside a template. The
-/// strings stay exactly as they are: saved rooms and scripts hold them. Each constant is named for
-/// what the player sees, its value shows the template. Renaming a template without changing its
-/// name here fails a test; a name with no template is listed there as deliberately absent.
+/// plus "(Clone)", so most of these are copy names; the rest name an entity inside a template or a
+/// scene. The strings stay exactly as they are: saved rooms and scripts hold them. Each constant is
+/// named for what the player sees, its value shows the template. Renaming a template without
+/// changing its name here fails a test; a name with no template is listed there as deliberately
+/// absent, with the reason.
 /// </summary>
 public static class TemplateNames
 {
