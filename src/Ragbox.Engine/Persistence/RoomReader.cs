@@ -236,7 +236,7 @@ public static class RoomReader
                 }
 
                 RestorePhysicsSettings((JsonObject)room["physics"]!);
-                scene.Random.State = ulong.Parse(room["random"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+                ulong randomState = ulong.Parse(room["random"]!.GetValue<string>(), CultureInfo.InvariantCulture);
                 int cam = room["mainCamera"]?.GetValue<int>() ?? -1;
                 scene.MainCamera = cam >= 0 && cam < components.Length ? components[cam] as Rendering.Camera : scene.MainCamera;
 
@@ -283,6 +283,9 @@ public static class RoomReader
                 int pointerKey = room["pointerTarget"]?.GetValue<int>() ?? -1;
                 scene.Pointer.Restore(pointerKey >= 0 && pointerKey < entities.Length ? entities[pointerKey] : null);
                 scene.Removal.Flush();
+                // Last: bringing the room up must not use up the draws it was saved with.
+                scene.Random.State = randomState;
+                if (room["seed"] is { } seed) scene.Random.Seed = ulong.Parse(seed.GetValue<string>(), CultureInfo.InvariantCulture);
             }
             finally
             {
