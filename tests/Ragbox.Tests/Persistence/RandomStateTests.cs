@@ -37,7 +37,7 @@ public sealed class RandomStateTests(ITestOutputHelper output)
         var glow = h.Scene.CreateEntity("glow");
         glow.Position = new Vector2(0f, 2f);
         glow.AddComponent(new ParticleEmitter { Burst = 12, MaxParticles = 40, Loop = true, Duration = 0.7f, RatePerSecond = 20f });
-        //Spawn(h, "bottle1", new Vector2(1f, 1f));
+        Spawn(h, "bottle1", new Vector2(1f, 1f));
         h.Step(30);
         var figures = h.Scene.FindWithTag("stick").Where(e => e.Name.EndsWith("(Clone)")).Take(2).ToArray();
         foreach (var f in figures) SceneHarness.StickOf(f).minusHealthWithBlood(2, f.GetChild(1).Position);
