@@ -237,6 +237,9 @@ public static class RoomReader
 
                 RestorePhysicsSettings((JsonObject)room["physics"]!);
                 ulong randomState = ulong.Parse(room["random"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+                ulong? seed = room["seed"] is not { } seedNode ? null
+                    : seedNode is JsonValue v && v.TryGetValue(out string? text) && ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong parsed) ? parsed
+                    : throw new RoomFileException("The room's seed is not a whole number from 0 to 18446744073709551615.");
                 int cam = room["mainCamera"]?.GetValue<int>() ?? -1;
                 scene.MainCamera = cam >= 0 && cam < components.Length ? components[cam] as Rendering.Camera : scene.MainCamera;
 
@@ -285,7 +288,7 @@ public static class RoomReader
                 scene.Removal.Flush();
                 // Last: bringing the room up must not use up the draws it was saved with.
                 scene.Random.State = randomState;
-                if (room["seed"] is { } seed) scene.Random.Seed = ulong.Parse(seed.GetValue<string>(), CultureInfo.InvariantCulture);
+                if (seed is { } kept) scene.Random.Seed = kept;
             }
             finally
             {

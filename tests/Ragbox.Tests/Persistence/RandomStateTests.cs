@@ -90,4 +90,32 @@ public sealed class RandomStateTests(ITestOutputHelper output)
         h.AssertNoErrors();
         loaded.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(null, 3UL)]                    // an older room without one keeps the seed its scene was built with
+    [InlineData("42", 42UL)]                   // a room's own seed is kept
+    [InlineData("-1", null)]                   // not a seed: the whole room is refused
+    [InlineData("1e3", null)]
+    [InlineData("18446744073709551616", null)] // one past the largest
+    public void A_room_s_seed_is_kept_when_it_is_one_and_the_room_refused_when_it_is_not(string? saved, ulong? kept)
+    {
+        var original = SceneHarness.Play(startingFigures: false, seed: 5);
+        original.Step(5);
+        var room = RoomWriter.Capture(original.Scene);
+        room.Remove("seed");
+        if (saved != null) room["seed"] = saved;
+        SceneHarness? loaded = null;
+        Scene Build(int _) => (loaded = SceneHarness.Play(startingFigures: false, seed: 3)).Scene;
+        if (kept is { } k)
+        {
+            RoomStore.Load(room, Build, out _);
+            Assert.Equal(k, loaded!.Scene.Random.Seed);
+            Assert.Equal(RandomOf(original.Scene), RandomOf(loaded.Scene));
+        }
+        else
+        {
+            var ex = Assert.Throws<RoomFileException>(() => RoomStore.Load(room, Build, out _));
+            Assert.Contains("seed", ex.Message);
+        }
+    }
 }
