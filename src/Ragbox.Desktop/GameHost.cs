@@ -147,6 +147,9 @@ public sealed class GameHost
             AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
             Log = log,
         };
+        ulong seed = options.SeedFor(RunOptions.FreshSeed);
+        // With it, anyone can launch this very room again (--seed).
+        log.Info($"seed {seed}");
         var services = new SceneServices
         {
             Input = input,
@@ -157,7 +160,7 @@ public sealed class GameHost
             Loader = switcher,
             Http = http,
             Browser = new DesktopBrowser(log),
-            Seed = options.Seed,
+            Seed = seed,
             Rooms = rooms,
         };
         session = new SceneSession(services,
@@ -289,6 +292,7 @@ public sealed class GameHost
             if (rooms.Load(path, session!.Build) is { } loaded)
             {
                 log.Info(rooms.Message ?? "room loaded");
+                log.Info($"seed {loaded.Random.Seed} (the room's)");
                 Show(loaded);
             }
             else log.Error(rooms.Message ?? "the room could not be loaded");

@@ -18,7 +18,8 @@ public sealed class RunOptions
           --frames N           run N frames (1 to 10000000), then exit
           --screenshot FILE    save the last frame as a PNG before exiting
           --script FILE        replay pointer and key actions from FILE (see the README)
-          --seed N             seed of the scene's random source (default 1)
+          --seed N             seed of the scene's random source (default: a fresh one each
+                               launch; 1 in runs with --frames, --script or --bench)
           --size WxH           window size in pixels, 64 to 8192 per side (default 1280x720)
           --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
           --load-test-items N  the inventory offers N numbered copies of the figures instead of
@@ -44,7 +45,20 @@ public sealed class RunOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? ScriptPath { get; private set; }
-    public ulong Seed { get; private set; } = 1;
+    /// <summary>The seed automated runs use when none is given: their rooms are the same every run.</summary>
+    public const ulong FixedSeed = 1;
+
+    /// <summary>The seed given with --seed; null when none was.</summary>
+    public ulong? SeedGiven { get; private set; }
+
+    /// <summary>
+    /// The seed of this launch: the one given, else <see cref="FixedSeed"/> for an automated run,
+    /// else <paramref name="fresh"/>'s (an ordinary launch must not repeat the last one's draws).
+    /// </summary>
+    public ulong SeedFor(Func<ulong> fresh) => SeedGiven ?? (Automated ? FixedSeed : fresh());
+
+    /// <summary>A seed from the system's entropy.</summary>
+    public static ulong FreshSeed() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(sizeof(ulong)));
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -126,7 +140,7 @@ public sealed class RunOptions
                     string v = Value(args, ref i);
                     if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong s))
                         throw new FormatException($"--seed needs an integer from 0 to {ulong.MaxValue}, got '{Quote(v)}'");
-                    o.Seed = s;
+                    o.SeedGiven = s;
                     break;
                 }
                 case "--size":

@@ -22,6 +22,7 @@ public sealed class FrozenRoom
     internal long FrameCount, FixedStepCount;
     internal bool Paused;
     internal ulong Random;
+    internal ulong Seed;
 
     internal Vector2 Gravity;
     internal uint[] IgnoredLayers = [];
@@ -82,6 +83,7 @@ public sealed class FrozenRoom
         w.WriteBoolean("paused", Paused);
         w.WriteEndObject();
         w.WriteString("random", Random.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("seed", Seed.ToString(CultureInfo.InvariantCulture));
 
         w.WriteStartObject("physics");
         Vec(w, "gravity", Gravity);

@@ -56,9 +56,9 @@ public static class TemplateNames
     public const string BigMissile = "missile2(Clone)";
     /// <summary>The huge rocket battery's missile.</summary>
     public const string HugeMissile = "missile3(Clone)";
-    /// <summary>The bottle that bursts into the effect folder's first effect.</summary>
+    /// <summary>The soda bottle, which bursts into the effect folder's first effect as it appears.</summary>
     public const string Bottle = "bottle1(Clone)";
-    /// <summary>The bottle that bursts into the effect folder's second effect.</summary>
+    /// <summary>The bubbly bottle, which bursts into the effect folder's second effect as it appears.</summary>
     public const string Bottle2 = "bottle2(Clone)";
 
     // ---- firearms ----------------------------------------------------------------------------

@@ -18,8 +18,6 @@ public class TemplateNamesTests
     {
         [TemplateNames.LaserPointer] = "the hand tools' contact rule passes a laser pointer by, but the game has no such tool",
         [TemplateNames.TearGas] = "the hand tools' contact rule passes a tear gas can by, but the game has no such tool",
-        [TemplateNames.Bottle] = "grabbing a bottle bursts it, but the bottles are not built yet",
-        [TemplateNames.Bottle2] = "grabbing a bottle bursts it, but the bottles are not built yet",
     };
 
     public static IEnumerable<object[]> Names() =>

@@ -90,7 +90,9 @@ public class ToolbarTests
         h.Click("bgButton");
         Assert.Equal(expected, settings.GetInt("bg"));
         for (int i = 0; i < 3; i++) Assert.Equal(i == expected - 1, h.Display.bgs[i].ActiveSelf);
-        Assert.Equal(display.BackgroundColours[expected - 1], h.Ui("bgButton").GetComponent<UiElement>()!.Color);
+        // The colour shows on the swatch; the button itself keeps its own look, whatever the choice.
+        Assert.Equal(display.BackgroundColours[expected - 1], h.Ui("bgSwatch").GetComponent<UiElement>()!.Color);
+        Assert.Equal(Rgba.White, h.Ui("bgButton").GetComponent<UiElement>()!.Color);
     }
 
     [Fact]

@@ -7,8 +7,9 @@ namespace Ragbox.Game.Content.Scenes;
 
 /// <summary>
 /// The bar along the bottom of the play scene: pause and single step, the four speeds with the
-/// chosen one lit, and the "Paused" sign beside them while time stands still; undo, redo, save,
-/// save as and load in the bottom-left corner, with the load screen and the note after a save.
+/// chosen one lit, and beside them the "Paused" sign while time stands still and the "Slow motion"
+/// sign while it crawls; undo, redo, save, save as and load in the bottom-left corner, with the
+/// load screen and the note after a save.
 /// </summary>
 public static class PlayControls
 {
@@ -66,6 +67,16 @@ public static class PlayControls
         sign.TextColor = TimeControls.Chosen;
         sign.BlocksPointer = false;
         time.pausedLabel = sign;
+
+        // In the paused sign's place, or just right of it while both show.
+        var slow = EntityBuilder.Create(scene, "slowMotionSign", bar, active: false)
+            .Interface(BottomCentre, new Vector2(4.6f * Step + 30f, BarY), new Vector2(220, 48), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
+        slow.Text = "Slow motion";
+        slow.FontSize = 30;
+        slow.TextColor = TimeControls.SlowChosen;
+        slow.BlocksPointer = false;
+        time.slowLabel = slow;
+        time.slowBesidePaused = 200f;
         return time;
     }
 

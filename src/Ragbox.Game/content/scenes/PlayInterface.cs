@@ -91,10 +91,14 @@ public static class PlayInterface
         ropeCb.img = ropeButton.GetComponent<UiElement>();
         ropeCb.ropeSprites = new[] { Icon("rope"), Icon("rope_cut") };
         Button("deleteAll", null, TopLeft, Tool(), Icon("delete_all"), "Delete everything", b => b.onDeleteAllClick());
-        d.bgButton = Button("bgButton", null, TopLeft, Tool(), Icon("background"), "Change the background", b => b.OnClickBg());
-        // The button itself is tinted with the background's colour; the picture on it stays readable.
-        var bgPicture = EntityBuilder.Create(scene, "bgPicture", d.bgButton).Interface(Centre, Vector2.Zero, new Vector2(ButtonSize * 0.62f, ButtonSize * 0.62f), Icon("background"), 11).Entity;
-        bgPicture.GetComponent<UiElement>()!.BlocksPointer = false;
+        var bgButton = Button("bgButton", null, TopLeft, Tool(), Icon("background"), "Change the background", b => b.OnClickBg());
+        // The background's colour goes on a swatch in the button's corner, framed in white: the
+        // first background's is near black, and a whole button of it looked switched off.
+        var swatchAt = new Vector2(ButtonSize * 0.32f, -ButtonSize * 0.32f);
+        var frame = EntityBuilder.Create(scene, "bgSwatchFrame", bgButton).Interface(Centre, swatchAt, new Vector2(ButtonSize * 0.4f, ButtonSize * 0.4f), Icon("swatch", 64), 11).Entity;
+        frame.GetComponent<UiElement>()!.BlocksPointer = false;
+        d.bgButton = EntityBuilder.Create(scene, "bgSwatch", bgButton).Interface(Centre, swatchAt, new Vector2(ButtonSize * 0.27f, ButtonSize * 0.27f), Icon("swatch", 64), 12).Entity;
+        d.bgButton.GetComponent<UiElement>()!.BlocksPointer = false;
 
         // Inventory panel, its pages and the bin.
         var panel = EntityBuilder.Create(scene, "inventoryBG", ui)

@@ -70,6 +70,7 @@ public static class PlayScene
         Ragbox.Game.Content.Items.ContraptionTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.MachineTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.ConsumableTemplates.Build(scene, d, templates);
+        Ragbox.Game.Content.Items.BottleTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.WearableTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.CreatureTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.MeleeTemplates.Build(scene, d, templates);

@@ -39,6 +39,8 @@ public sealed class Teleporter : Component
         var copy = Scene.Instantiate(template, at);
         copy.SetActive(true);
         if (!standing) copy.GetComponent<stick>()?.stayOff();
+        // The copy takes the old figure's place in the delete-all list. Left out, it would be a
+        // figure that delete all cannot remove, to be dragged to the bin by hand.
         if (d != null)
         {
             d.globalList.Remove(figure);
