@@ -49,8 +49,10 @@ internal sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists(Socket(n)))
+            // The socket alone may be another run's server that took the number first (our own
+            // server then exits on its lock): only the lock naming our process makes it ours.
+            while (DateTime.UtcNow < until && !p.HasExited && !Owns(p, n)) Thread.Sleep(50);
+            if (!p.HasExited && Owns(p, n))
             {
                 output.WriteLine($"started Xvfb on :{n}");
                 return new VirtualDisplay($":{n}", p, n);
@@ -69,6 +71,17 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static string Lock(int n) => $"/tmp/.X{n}-lock";
     private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
+
+    private static bool Owns(Process p, int n)
+    {
+        if (!File.Exists(Socket(n))) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) && pid == p.Id;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>A display number is taken while its lock file names a live process.</summary>
     private static bool InUse(int n)
@@ -93,10 +106,14 @@ internal sealed class VirtualDisplay : IDisposable
             _ = kill(p.Id, SigTerm);
             if (!p.WaitForExit(5000))
             {
+                bool ours = Owns(p, n);
                 p.Kill();
                 p.WaitForExit(5000);
-                TryDelete(Lock(n));
-                TryDelete(Socket(n));
+                if (ours)
+                {
+                    TryDelete(Lock(n));
+                    TryDelete(Socket(n));
+                }
             }
         }
         p.Dispose();
