@@ -41,7 +41,7 @@ public static class MenuScene
         version.Text = "Ragbox " + GameVersion.Text;
         version.FontSize = 24;
         version.TextAlign = 1;
-        version.TextColor = new Rgba(0.85f, 0.87f, 0.92f, 0.8f);
+        version.TextColor = new Rgba(0.92f, 0.94f, 0.98f, 0.95f);
         version.BlocksPointer = false;
 
         // The room the game kept when it last closed (or crashed within the minute), to go on with.
