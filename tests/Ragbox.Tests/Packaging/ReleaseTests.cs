@@ -153,6 +153,39 @@ public sealed class ReleaseTests(ReleaseBuild build, ITestOutputHelper output) :
         Assert.True(written.Count == 0, "the game wrote outside its folders in the home: " + string.Join(", ", written));
     }
 
+    /// <summary>
+    /// The SVG and imaging libraries are trimmed in the release (they say they may be): a drawing
+    /// that lost an element, an attribute or a gradient to the trimmer would show here.
+    /// </summary>
+    [Fact]
+    public void The_packaged_game_draws_the_room_as_the_development_build_does()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+        string shots = build.NewFolder("compare");
+        string[] args = ["--scene", "SampleScene", "--frames", "30", "--seed", "1", "--size", $"{Width}x{Height}"];
+
+        string devShot = Path.Combine(shots, "dev.png");
+        var dev = DesktopRun.Start(build.NewFolder("dev-home"), new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, [.. args, "--screenshot", devShot]);
+        Assert.True(dev.Code == 0, dev.Log);
+        string home = build.NewFolder("packaged-home");
+        string packagedShot = Path.Combine(shots, "packaged.png");
+        var packaged = Launch(Path.Combine(build.Unpacked, "ragbox"),
+            new Dictionary<string, string> { ["HOME"] = home, ["PATH"] = build.NewFolder("empty-bin"), ["DISPLAY"] = display.Name },
+            [.. args, "--screenshot", packagedShot]);
+        Assert.True(packaged.Code == 0, packaged.Log);
+        KeepShots(shots);
+
+        using var a = Decode(devShot);
+        using var b = Decode(packagedShot);
+        var pa = a.Pixels;
+        var pb = b.Pixels;
+        int same = pa.Zip(pb).Count(p => p.First == p.Second);
+        output.WriteLine($"{same} of {pa.Length} pixels the same");
+        Assert.True(pb.All(c => c != new SKColor(255, 0, 255)), "the packaged game drew a missing-art marker");
+        Assert.True(same >= pa.Length * 0.999, $"the packaged game's room differs from the development build's in {pa.Length - same} pixels");
+    }
+
     [Fact]
     public void Install_puts_a_valid_menu_entry_and_the_icons_in_place_and_uninstall_leaves_the_prefix_as_it_was()
     {
