@@ -234,6 +234,26 @@ public sealed class ReleaseTests(ReleaseBuild build, ITestOutputHelper output) :
     }
 
     [Fact]
+    public void A_prefix_the_install_made_is_gone_again_after_uninstall_but_one_under_a_missing_folder_is_refused()
+    {
+        string parent = build.NewFolder("parent");
+        var before = Snapshot(parent);
+        string prefix = Path.Combine(parent, "new prefix");
+        var (code, log) = Script(Path.Combine(build.Unpacked, "install"), "--prefix", prefix);
+        Assert.True(code == 0, log);
+        Assert.True(File.Exists(Path.Combine(prefix, "bin", "ragbox")));
+        var (removed, removeLog) = Script(Path.Combine(build.Unpacked, "install"), "--uninstall", "--prefix", prefix);
+        Assert.True(removed == 0 && !removeLog.Contains("kept", StringComparison.Ordinal), removeLog);
+        Assert.Equal(before, Snapshot(parent));
+
+        // Folders above the prefix would be left behind by uninstall, so the install makes none.
+        var (deep, deepLog) = Script(Path.Combine(build.Unpacked, "install"), "--prefix", Path.Combine(parent, "a", "b"));
+        Assert.NotEqual(0, deep);
+        Assert.Contains("does not exist", deepLog);
+        Assert.Equal(before, Snapshot(parent));
+    }
+
+    [Fact]
     public void Install_stops_before_writing_anything_when_a_file_of_someone_else_is_in_its_way()
     {
         string prefix = build.NewFolder("taken");
