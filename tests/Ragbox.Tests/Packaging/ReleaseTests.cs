@@ -52,7 +52,9 @@ public sealed class ReleaseTests(ReleaseBuild build, ITestOutputHelper output) :
             Assert.True(IsX64Elf(so), $"{so} is not an x86-64 library");
 
         // What the player reads and runs first.
-        Assert.True(File.Exists(Path.Combine(build.Unpacked, "README.md")));
+        string readme = File.ReadAllText(Path.Combine(build.Unpacked, "README.md"));
+        Assert.Contains($"tar -xzf ragbox-{GameVersion.Text}-linux-x64.tar.gz", readme);
+        Assert.Contains("~/.local/lib/ragbox/uninstall", readme);
         foreach (int size in AppIcon.Sizes) Assert.True(File.Exists(Path.Combine(build.Unpacked, "icons", AppIcon.FileName(size))));
         Assert.True((File.GetUnixFileMode(Path.Combine(build.Unpacked, "install")) & UnixFileMode.UserExecute) != 0, "install is not executable");
     }
