@@ -30,12 +30,14 @@ public sealed class RunOptions
                                (default 60; in runs with --frames or --script, of 1/60 s frames)
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
+          --render-icon DIR    write the game's icon as PNGs (ragbox-16.png to ragbox-512.png) into DIR
+          --version            print the game's version and exit
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
         SIGTERM, SIGINT and SIGHUP quit as closing the window does (the room is autosaved).
         Exit status: 0 done, 1 no window could be opened, 2 bad command line or script,
-        3 component errors in an automated run, 4 a screenshot could not be saved.
+        3 component errors in an automated run, 4 a screenshot or the icon could not be saved.
         """;
 
     /// <summary>Fewest and most seconds --autosave-every accepts.</summary>
@@ -62,6 +64,10 @@ public sealed class RunOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>Folder to write the icon's PNGs into with --render-icon; null when not asked.</summary>
+    public string? IconFolder { get; private set; }
     public bool Bench { get; private set; }
     public bool Atlas { get; private set; } = true;
     public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
@@ -88,6 +94,8 @@ public sealed class RunOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--render-icon": o.IconFolder = FullPath(Value(args, ref i), a); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--bench": o.Bench = true; break;
                 case "--atlas":

@@ -67,6 +67,8 @@ public sealed class FrozenRoom
     public void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
+        // Which game wrote the room, for whoever looks into a file that misbehaves; readers need not care.
+        w.WriteString("game", Ragbox.Engine.Platform.GameVersion.Text);
         w.WriteString("scene", SceneName);
         w.WriteNumber("buildIndex", BuildIndex);
         w.WriteStartObject("clock");
