@@ -81,11 +81,14 @@ public class ItemListTests
             var made = d.globalList.Skip(before).ToList();
             var copy = Assert.Single(made, e => e.Name == entry.Template + "(Clone)");
             Assert.True(copy.ActiveInHierarchy);
+            // The list closes, so the new thing is seen where it appears.
+            Assert.False(d.invList!.ActiveSelf, $"{entry.Template}: the list stays open over the room");
             foreach (var e in made)
             {
                 h.Scene.Remove(e);
                 d.globalList.Remove(e);
             }
+            h.Click("thingsButton");
 
             // Its page offers it too.
             var page = h.Ui($"invL{entry.Page}");
@@ -177,8 +180,10 @@ public class ItemListTests
         var scroll = list.scroll!;
         float scale = h.Scene.InterfaceLayout().Scale;
         var first = list.items[0];
-        var start = h.ScreenOf(first);
         Assert.True(Clickable(h, first));
+        // An icon far enough down that the pull stays inside the list (leaving it drags the icon out).
+        float viewTop = h.Scene.InterfaceLayout().VisibleBounds(scroll.Entity.GetComponent<UiElement>()!).Y;
+        var start = h.ScreenOf(list.items.First(i => i.ActiveSelf && Clickable(h, i) && h.ScreenOf(i).Y > viewTop + 260));
 
         // Press on an icon and pull the list up by 240 pixels.
         h.Input.MoveTo(start); h.Step();

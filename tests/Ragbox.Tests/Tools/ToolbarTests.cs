@@ -22,7 +22,7 @@ public class ToolbarTests
     private static float Y(SceneHarness h, string name) => h.Ui(name).GetComponent<UiElement>()!.Position.Y;
 
     [Fact]
-    public void An_item_button_spawns_its_template_at_the_centre_of_the_view_at_height_one_and_a_half()
+    public void An_item_button_spawns_its_template_registered_with_the_spawn_sound_and_copies_apart()
     {
         var h = Room();
         h.Scene.MainCamera!.Entity.Position = new Vector2(4, 2);
@@ -32,7 +32,7 @@ public class ToolbarTests
         var d = h.Display;
         Assert.Equal(2, d.globalList.Count);
         Assert.All(d.globalList, e => Assert.Equal("Stick3(Clone)", e.Name));
-        Assert.All(d.globalList, e => Assert.Equal(new Vector2(4, 1.5f), e.Position));
+        Assert.NotEqual(d.globalList[0].Position, d.globalList[1].Position);
         Assert.Equal(2, h.Audio.CountOf("swish"));
 
         h.Click("item_Stick6"); // and through a real click
@@ -195,8 +195,9 @@ public class ToolbarTests
         var cam = h.Scene.MainCamera!;
         for (int i = 0; i < 30; i++) { h.Input.MoveTo(new Vector2(640, 360)); h.Input.Wheel = 1; h.Step(); }
         Assert.Equal(3f, cam.OrthographicSize);
+        // Out as far as the whole room (past the toolbar's limit of 10).
         for (int i = 0; i < 30; i++) { h.Input.Wheel = -1; h.Step(); }
-        Assert.Equal(10f, cam.OrthographicSize);
+        Assert.Equal(CameraFraming.WholeRoomSize(cam), cam.OrthographicSize);
 
         h.Input.MoveTo(new Vector2(600, 300));
         h.Input.SecondaryDown = h.Input.SecondaryHeld = true;

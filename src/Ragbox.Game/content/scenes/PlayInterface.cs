@@ -162,6 +162,15 @@ public static class PlayInterface
         PromoInterface.Build(scene, ui);
     }
 
+    /// <summary>The icon that follows the pointer while a thing is dragged out of the inventory; hidden until then.</summary>
+    public static UiElement BuildDragGhost(Scene scene)
+    {
+        var ghost = EntityBuilder.Create(scene, "dragGhost", active: false).Interface(TopLeft, Vector2.Zero, new Vector2(ItemSize, ItemSize), null, 300).Entity.GetComponent<UiElement>()!;
+        ghost.Color = new Rgba(1, 1, 1, 0.75f);
+        ghost.BlocksPointer = false;
+        return ghost;
+    }
+
     private static void Wire(cameraButton b, Entity panel, Entity binEntity, Entity line, Entity[] pages)
     {
         b.inventoryBG = panel;

@@ -85,6 +85,7 @@ public static class PlayScene
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
         cam.Entity.AddComponent(new DesktopControls());
+        cam.Entity.AddComponent(new InventoryDrag { ghost = PlayInterface.BuildDragGhost(scene) });
         PlayControls.Build(scene, cam.Entity);
         cam.Entity.SetActive(true);
 
