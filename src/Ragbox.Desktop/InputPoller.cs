@@ -30,6 +30,7 @@ public static class InputPoller
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.A, Key.A),
     };
 
     public static void Poll(InputState input)

@@ -8,7 +8,8 @@ namespace Ragbox.Game.Tools;
 /// <summary>
 /// What desktop players expect beyond the toolbar: the wheel zooms about the pointer (out to the
 /// whole room), Home frames the whole room, a right-button drag pans,
-/// Escape closes the item list when it is open and otherwise returns to the menu. The toolbar's
+/// Escape closes the help, the options, the load screen or the item list when one is open and
+/// otherwise returns to the menu. The toolbar's
 /// pan limits and zoom-in limit hold. Over the interface the wheel is the interface's (it scrolls lists).
 /// </summary>
 public sealed class DesktopControls : Component
@@ -29,7 +30,11 @@ public sealed class DesktopControls : Component
 
         if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
-            if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
+            // Escape backs out of whatever screen is open; only the bare room goes back to the menu.
+            if (HelpOverlay.Of(this) is { IsOpen: true } help) help.Close();
+            else if (OptionsMenu.Of(this) is { IsOpen: true } options) options.Close();
+            else if (MainCameraEntity?.GetComponent<RoomMenu>() is { loadScreen.ActiveSelf: true } rooms) rooms.CloseLoadScreen();
+            else if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
                 close.OnClickXButton();
             else
                 Scene.Services.Loader?.LoadScene(MenuSceneIndex);

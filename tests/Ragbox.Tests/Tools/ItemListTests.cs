@@ -390,4 +390,30 @@ public class ItemListTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
         Assert.True(perFrame < 64, $"{perFrame} bytes allocated per frame with the list open");
     }
+
+    public static TheoryData<string, string[]> PlainWords() => new()
+    {
+        // Every firearm, not only the two named "gun".
+        { "gun", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Firearms).Select(e => e.Template).Append("BacacPlamena").ToArray() },
+        { "knife", new[] { "sword", "sword2", "ledenica", "makaze", "suriken" } },
+        { "fire", new[] { "bureFire", "vatra1", "vatra2", "BacacPlamena", "upaljac", "lava" } },
+        // A heading by its name, once more than half of it is typed.
+        { "tools", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Tools).Select(e => e.Template).ToArray() },
+        { "wearab", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Wearables).Select(e => e.Template).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainWords))]
+    public void The_filter_also_finds_things_by_their_heading_and_by_plain_words(string typed, string[] mustShow)
+    {
+        var h = Room();
+        var list = Open(h);
+        h.Input.Type(typed);
+        h.Step(2);
+        var shown = list.items.Where(i => i.ActiveSelf).Select(i => i.GetComponent<createInstance>()!.realItem!.Name).ToHashSet();
+        foreach (var t in mustShow) Assert.True(shown.Contains(t), $"'{typed}' does not find {t}");
+        // And not everything: the words pick.
+        Assert.True(shown.Count < InventoryCatalogue.Entries.Length / 2, $"'{typed}' keeps {shown.Count} things");
+        if (typed == "fire") Assert.DoesNotContain("gun1", shown); // a heading needs more than half its name
+    }
 }
