@@ -182,4 +182,17 @@ public sealed class HelpAndOptionsTests : IDisposable
         h.Input.PressKey(Key.Escape); h.Step();
         Assert.Equal(1, loader.Quits);
     }
+
+    [Fact]
+    public void The_open_load_screen_shades_the_inventory_so_a_click_on_an_icon_behind_it_spawns_nothing()
+    {
+        var (h, _, _) = Room(rooms: new RoomLibrary(dir));
+        var icon = h.Ui("item_Stick2");
+        var behind = h.ScreenOf(icon);
+        h.Click("loadButton");
+        Assert.True(h.Ui("loadScreen").ActiveSelf);
+        Assert.NotSame(icon, h.Scene.InterfaceUnder(behind)?.Entity);
+        h.Click(icon, reveal: false);
+        Assert.Empty(h.Display.globalList);
+    }
 }

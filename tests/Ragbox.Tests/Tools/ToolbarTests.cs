@@ -43,6 +43,32 @@ public class ToolbarTests
     }
 
     [Fact]
+    public void The_page_buttons_stay_in_one_place_on_every_page_and_hide_while_the_inventory_is_closed()
+    {
+        var h = Room();
+        var at = new[] { "page1", "page2", "page3" }.Select(n => h.ScreenOf(h.Ui(n))).ToArray();
+        // "2" then "3" clicked where they were first seen: each hits its own button.
+        foreach (int page in new[] { 2, 3, 1, 3 })
+        {
+            var p = at[page - 1];
+            h.Input.MoveTo(p); h.Step();
+            h.Input.Press(p); h.Step();
+            h.Input.Release(p); h.Step();
+            Assert.Equal(page, h.Display.invPage);
+            Assert.Equal(at, new[] { "page1", "page2", "page3" }.Select(n => h.ScreenOf(h.Ui(n))).ToArray());
+        }
+        h.Click("inventoryButton"); // close
+        h.Step();
+        Assert.All(new[] { "page1", "page2", "page3" }, n => Assert.False(h.Ui(n).ActiveInHierarchy));
+        // Where a page button was, no button is left to half show and take a click that does nothing.
+        Assert.Null(h.Scene.InterfaceUnder(at[1])?.Entity.GetComponent<Ragbox.Engine.Rendering.UiButton>());
+        h.Click("inventoryButton"); // open again, on the page left open
+        h.Step();
+        Assert.All(new[] { "page1", "page2", "page3" }, n => Assert.True(h.Ui(n).ActiveInHierarchy));
+        Assert.True(h.Ui("invL3").ActiveSelf);
+    }
+
+    [Fact]
     public void Page_clicks_while_the_panel_is_closed_change_nothing()
     {
         var h = Room();

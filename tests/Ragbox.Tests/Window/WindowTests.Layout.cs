@@ -57,6 +57,10 @@ public sealed partial class WindowTests
         if (display == null) return;
         const int frames = 40;
         var (room, band, spots) = SettledRoom(width, height, frames);
+        // What shows now and then must find its place too: the item buttons (detonate, switches) and the room's note.
+        foreach (var name in new[] { "chestButton", "upaljacButton", "c4Button", "switch1Button", "switch2Button", "roomNote" })
+            Find(room, name).SetActive(true);
+        Find(room, "roomNote").GetComponent<UiElement>()!.Text = "Loaded the autosave";
         var layout = room.InterfaceLayout();
         var shown = room.Drawables.Interface
             .Where(u => u.IsActiveAndEnabled && (u.Image != null || !string.IsNullOrEmpty(u.Text)))
