@@ -162,6 +162,78 @@ public sealed partial class WindowTests
     }
 
     [Fact]
+    public void Quick_clicks_on_an_item_with_page_2_open_put_the_copies_side_by_side_in_view_clear_of_the_panel()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+        // The same clicks headless say where the copies land.
+        var services = new SceneServices { Seed = Seed };
+        var room = GameScenes.Build(GameScenes.PlayIndex, services);
+        var cam = room.MainCamera!;
+        cam.SetViewport(Width, Height);
+        var layout = room.InterfaceLayout();
+        var tab = layout.Bounds(Find(room, "page2").GetComponent<UiElement>()!).Center;
+        var script = new System.Text.StringBuilder();
+        void Click(int frame, Vector2 at) => script.AppendLine($"{frame} move {at.X:0} {at.Y:0}").AppendLine($"{frame + 1} down").AppendLine($"{frame + 2} up");
+        Click(10, tab);
+        var input = services.Input;
+        void Step(int frames)
+        {
+            for (int i = 0; i < frames; i++) { room.Step(1f / 60f); input.EndFrame(); }
+        }
+        void ClickHeadless(Vector2 at)
+        {
+            input.MoveTo(at); Step(1);
+            input.Press(at); Step(1);
+            input.Release(at); Step(1);
+        }
+        Step(9);
+        ClickHeadless(tab);
+        Step(7);
+        var icon = layout.Bounds(Find(room, "item_sef").GetComponent<UiElement>()!).Center;
+        for (int k = 0; k < 3; k++)
+        {
+            Click(20 + 3 * k, icon);
+            ClickHeadless(icon);
+        }
+        var d = cam.Entity.GetComponent<Ragbox.Game.SceneControl.display>()!;
+        var safes = d.globalList.Where(e => e.Name == "sef(Clone)").ToList();
+        Assert.Equal(3, safes.Count);
+        var spots = safes.Select(e => cam.WorldToScreen(e.Position + Footprint.Of(e).Centre)).ToList();
+        output.WriteLine("copies at " + string.Join(", ", spots));
+        var panel = layout.Bounds(Find(room, "inventoryBG").GetComponent<UiElement>()!);
+        var page = layout.Bounds(Find(room, "invL2").GetComponent<UiElement>()!);
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string before = Path.Combine(dir.FullName, "before.png"), after = Path.Combine(dir.FullName, "after.png");
+            script.Insert(0, $"19 screenshot {before}\n");
+            script.AppendLine($"30 screenshot {after}");
+            string scriptPath = Path.Combine(dir.FullName, "clicks.txt");
+            File.WriteAllText(scriptPath, script.ToString());
+            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", scriptPath,
+                "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
+            KeepShots(dir, "click-spawn-");
+            using var a = Decode(before);
+            using var b = Decode(after);
+            foreach (var at in spots)
+            {
+                Assert.False(panel.Contains(at) || page.Contains(at), $"a copy at {at} is behind the open inventory");
+                Assert.True(ChangedShare(a.Pixels, b.Pixels, at) >= 0.25, $"no copy drawn at {at}");
+            }
+            for (int i = 0; i < spots.Count; i++)
+                for (int j = i + 1; j < spots.Count; j++)
+                    Assert.True(Vector2.Distance(spots[i], spots[j]) > 30, "two copies in one place");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void F1_shows_every_control_on_one_screen_and_Escape_takes_it_away()
     {
         using var display = VirtualDisplay.Open(output);
