@@ -59,7 +59,7 @@ public static class HelpScreen
             .Interface(Middle, Vector2.Zero, new Vector2(1390, height), new Sprite("ui/panel", 400, 200), Order).Entity;
         screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.97f);
         var shade = EntityBuilder.Create(scene, "helpShade", screen)
-            .Interface(Middle, Vector2.Zero, new Vector2(6000, 3000), new Sprite("ui/panel", 400, 200), Order - 1).Entity.GetComponent<UiElement>()!;
+            .Interface(Middle, Vector2.Zero, new Vector2(4000, 2000), new Sprite("ui/panel", 400, 200), Order - 1).Entity.GetComponent<UiElement>()!;
         shade.Color = new Rgba(0, 0, 0, 0.5f);
         Text(scene, screen, "title", new Vector2(40, -45), new Vector2(700, 56), "Controls", 42, TimeControls.Chosen);
         PlayControls.Button(scene, screen, "closeHelp", new Vector2(1345, -45), new Sprite("ui/close_x", 128, 128), "Close (F1 or Escape)", help.Close, new Vector2(64, 64), TopLeft, Order + 5);

@@ -20,7 +20,7 @@ public static class OptionsScreen
         screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.97f);
         // Behind the panel, over the rest of the window: the screen is all there is until it closes.
         var shade = EntityBuilder.Create(scene, "optionsShade", screen)
-            .Interface(Middle, Vector2.Zero, new Vector2(6000, 3000), new Sprite("ui/panel", 400, 200), Order - 1).Entity.GetComponent<UiElement>()!;
+            .Interface(Middle, Vector2.Zero, new Vector2(4000, 2000), new Sprite("ui/panel", 400, 200), Order - 1).Entity.GetComponent<UiElement>()!;
         shade.Color = new Rgba(0, 0, 0, 0.5f);
         Text(scene, screen, "title", new Vector2(0, 255), new Vector2(600, 60), "Options", 44, TextAlignCentre);
         PlayControls.Button(scene, screen, "closeOptions", new Vector2(455, 275), new Sprite("ui/close_x", 128, 128), "Close (Escape)", menu.Close, new Vector2(70, 70), Middle, Order + 5);

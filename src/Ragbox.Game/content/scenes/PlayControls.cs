@@ -90,7 +90,7 @@ public static class PlayControls
         screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.96f);
         // The list is a screen of its own: the inventory and the room behind it are shaded and take no clicks.
         var shade = EntityBuilder.Create(scene, "loadShade", screen)
-            .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6000, 3000), new Sprite("ui/panel", 400, 200), 199).Entity.GetComponent<UiElement>()!;
+            .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 2000), new Sprite("ui/panel", 400, 200), 199).Entity.GetComponent<UiElement>()!;
         shade.Color = new Rgba(0, 0, 0, 0.55f);
         var title = EntityBuilder.Create(scene, "title", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(800, 60), null, 204).Entity.GetComponent<UiElement>()!;
         title.Text = "Saved rooms";
