@@ -18,7 +18,7 @@ public sealed class AlienBrod : Component
 
     protected override void Update()
     {
-        if (Entity.Body is { IsSimulated: true } body) body.AddForce(new Vector2(Thrust.X * side, Thrust.Y));
+        if (Entity.Body is { IsSimulated: true } body) FramePush.Add(body, new Vector2(Thrust.X * side, Thrust.Y));
     }
 
     protected override void OnContactBegin(in ContactInfo contact)
