@@ -157,6 +157,32 @@ public class ContraptionBoardTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// A standing figure dropped 4 units lands on its feet at about 9 units a second; the pad kicks
+    /// it as one, once, so it hops about 2 units and keeps standing (the feet alone used to take
+    /// the kick, and the rest of the figure soaked it up).
+    /// </summary>
+    [Fact]
+    public void A_standing_figure_landing_on_the_trampoline_hops_once_kicked_as_a_whole()
+    {
+        var h = Weapons.ExplosiveScene.Empty();
+        var pad = h.Settled("trampoline", 0, 0.6f);
+        var figure = h.PlaceFigure("Stick", pad.Position + new Vector2(0, 4.45f));
+        var chest = figure.GetChild(1);
+        float start = chest.Position.Y, lowest = start, risen = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            float y = chest.Position.Y;
+            if (risen == 0 && y < lowest) lowest = y;
+            else if (start - lowest > 2f) risen = MathF.Max(risen, y - lowest);
+        }
+        Assert.True(start - lowest > 3.5f, $"fell only {start - lowest:F2} onto the pad");
+        Assert.InRange(risen, 1.2f, 3f);
+        Assert.True(SceneHarness.StickOf(figure).stay);
+        h.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(180f)]
