@@ -8,8 +8,8 @@ using Ragbox.Game.Figure;
 namespace Ragbox.Game.Items.World;
 
 /// <summary>
-/// The springboard: every physics step a body part lies on its plate it is pushed along the
-/// board's own up direction, and the spring (child 0) and plate (child 1) jump out and settle back.
+/// The springboard: every physics step a body part goes on lying on its plate (from its second
+/// step there) it is pushed along the board's own up direction, and the spring (child 0) and plate (child 1) jump out and settle back.
 /// </summary>
 public sealed class Skakaonica : Component
 {
@@ -48,7 +48,8 @@ public sealed class Skakaonica : Component
         }
     }
 
-    protected override void OnOverlapBegin(in ContactInfo overlap) => Launch(overlap.OtherEntity);
+    // From the second step a part lies on the plate: a part only passing through the edge of the
+    // trigger for one step is not launched.
     protected override void OnOverlapContinue(in ContactInfo overlap) => Launch(overlap.OtherEntity);
 
     private void Launch(Entity part)
