@@ -15,8 +15,12 @@ public sealed class Skakaonica : Component
 {
     /// <summary>The push on a part per physics step, in the game's table newtons.</summary>
     public const float LaunchForce = 30000f;
-    /// <summary>Table newtons to ours: our parts weigh 0.3 to 1.3 kg, and the push repeats every step a part stays.</summary>
-    public const float ForceScale = 0.03f;
+    /// <summary>
+    /// Table newtons to ours: our parts weigh 0.3 to 1.3 kg, and the push repeats every step a part
+    /// stays. A standing figure's feet stay on the plate while it speeds up, so this is what sets its
+    /// launch: about 9 units up, its head just under the top of the view zoomed out all the way.
+    /// </summary>
+    public const float ForceScale = 0.014f;
     /// <summary>Seconds between the poses of the jump, and how long the extended pose holds.</summary>
     public const float PoseStep = 0.01f, HoldTime = 0.5f;
 

@@ -206,6 +206,29 @@ public class ContraptionBoardTests
     }
 
     /// <summary>
+    /// A figure standing on the springboard is thrown up, and thrown again at each landing, but
+    /// never out of the view zoomed out all the way (the camera starts at y -1; its widest view
+    /// reaches 10 units above that): it used to reach the ceiling.
+    /// </summary>
+    [Fact]
+    public void A_standing_figure_is_launched_from_the_springboard_and_stays_in_the_widest_view()
+    {
+        var h = Weapons.ExplosiveScene.Empty();
+        var board = h.Settled("springboard", 0, 1.6f);
+        var figure = h.PlaceFigure("Stick", board.Position);
+        var head = figure.GetChild(0);
+        float start = head.Position.Y, highest = start;
+        for (int i = 0; i < 600; i++)
+        {
+            h.Step();
+            highest = MathF.Max(highest, head.Position.Y);
+        }
+        float top = Ragbox.Game.Content.Scenes.PlayScene.CameraStartY + Ragbox.Game.SceneControl.display.MaxZoom;
+        Assert.InRange(highest, start + 3f, top - 0.5f);
+        h.AssertNoErrors();
+    }
+
+    /// <summary>
     /// A standing figure dropped 4 units lands on its feet at about 9 units a second; the pad kicks
     /// it as one, once, so it hops about 2 units and keeps standing (the feet alone used to take
     /// the kick, and the rest of the figure soaked it up).
