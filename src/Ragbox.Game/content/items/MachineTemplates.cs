@@ -23,6 +23,8 @@ public static class MachineTemplates
 
     /// <summary>Height of the laser beam above a gate's centre, in world units.</summary>
     public const float BeamHeight = 0.23f;
+    /// <summary>The magnet's mass, in kilograms: its floor friction (0.7 of its weight) holds against a whole figure's pull.</summary>
+    public const float MagnetMass = 120f;
 
     public static readonly Rgba RedBeam = new(1f, 0.23f, 0.19f);
     public static readonly Rgba GreenBeam = new(0.22f, 0.95f, 0.37f);
@@ -74,10 +76,12 @@ public static class MachineTemplates
                 .With(new WashDrum { drum = drum }));
 
         // The magnet: a horseshoe that hums, with a faint ring closing in on it to show its reach.
+        // It pulls its catch and nothing pulls it back, so it is a heavy block: what it pulls onto
+        // itself (a whole figure takes about 650 N) cannot shove it off along the floor.
         var reach = new magnet();
         EntityBuilder.Create(scene, "magnet", templates)
             .Sprite(new Sprite("items/magnet", 1.1f, 1.2f), ItemOrder)
-            .Body(8f, angularDamping: 0.4f)
+            .Body(MagnetMass, angularDamping: 0.4f)
             .Collider(ShapeDef.Box(1.0f, 1.1f), friction: 0.7f)
             .With(new stickPress())
             .With(reach)

@@ -100,6 +100,26 @@ public class LaserTests
         h.AssertNoErrors();
     }
 
+    /// <summary>A magnet on the floor pulls a figure beside it onto itself and stays where it was put (it used to be shoved off by its catch).</summary>
+    [Fact]
+    public void A_magnet_on_the_floor_pulls_a_figure_onto_itself_and_stays_put()
+    {
+        var h = Empty();
+        var m = h.Spawn("magnet", new Vector2(0, Floor + 0.56f));
+        h.Step(30);
+        var put = m.Position;
+        var figure = h.PlaceFigure("Stick", new Vector2(2.5f, Floor));
+        float farthest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            farthest = MathF.Max(farthest, Vector2.Distance(m.Position, put));
+        }
+        Assert.InRange(farthest, 0f, 0.1f);
+        Assert.True(MathF.Abs(figure.GetChild(1).Position.X - put.X) < 1.5f, $"the figure was not pulled in: chest at {figure.GetChild(1).Position}");
+        h.AssertNoErrors();
+    }
+
     [Fact]
     public void A_magnet_with_a_negative_force_pushes_away_and_a_blood_splash_is_never_pulled()
     {
