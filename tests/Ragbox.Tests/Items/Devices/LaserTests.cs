@@ -71,6 +71,36 @@ public class LaserTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// A standing figure carried by its chest sideways into a gate meets what the gate does, the
+    /// laser's beam or the security gate's field, before its posts can shove the gate along.
+    /// </summary>
+    [Theory]
+    [InlineData("Laser", GateHeight)]
+    [InlineData("Laser2", GateHeight)]
+    [InlineData("Laser3", GateHeight)]
+    [InlineData("ScannerKiller", 1.47f)]
+    public void A_figure_dragged_sideways_into_a_gate_meets_it_and_the_gate_stays_put(string gate, float height)
+    {
+        var h = Empty();
+        var g = h.Spawn(gate, new Vector2(0, Floor + height));
+        h.Step(30);
+        var put = g.Position;
+        var s = h.Standing("Stick", -3f);
+        var chest = s.Part(1)!.Position;
+        h.PressAt(chest);
+        // Carried at 4 units a second until the gate acts; the hand lets go then.
+        bool Met() => gate == "Laser2" ? !s.stay : !s.joint;
+        for (int i = 1; i <= 60 && !Met(); i++)
+        {
+            h.PointerTo(chest + new Vector2(i * 4f / 60f, 0));
+            h.Step();
+        }
+        Assert.True(Met(), $"{gate} never acted on the figure");
+        Assert.True(MathF.Abs(g.Position.X - put.X) < 0.3f, $"{gate} was shoved from {put} to {g.Position} first");
+        h.AssertNoErrors();
+    }
+
     private static (SceneHarness h, Entity magnet, Entity near, Entity far) Floating(float force = 45f)
     {
         var h = Empty();
