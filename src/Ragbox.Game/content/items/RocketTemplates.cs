@@ -19,8 +19,8 @@ public static class RocketTemplates
 
     /// <summary>
     /// The mortar shell's mass, in kilograms. The mortar's one-step push sends a shell this heavy
-    /// about 6 units out, so both bursts fall inside the view the mortar was spawned in (a 1 kg
-    /// shell flew 11 units, past its edge).
+    /// about 7.7 units out over a bare floor, so both bursts fall inside the view the mortar was
+    /// spawned in (a 1 kg shell flew 12.3 units, past its edge).
     /// </summary>
     public const float ShellMass = 1.3f;
 
