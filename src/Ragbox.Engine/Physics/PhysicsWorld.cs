@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
     private readonly PhysicsQueries queries;
     private readonly PointerTargeting pointer;
     private readonly StepSplitter splitter = new();
+    private readonly FrameForces frameForces = new();
     private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
     private readonly Action<float> beforePart;
@@ -107,6 +108,9 @@ public sealed class PhysicsWorld
     internal void Untrack(RigidBody rb) => poses.Untrack(rb);
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
     internal void Pushed(RigidBody rb) => splitter.Pushed(rb);
+    internal void FramePushed(RigidBody rb) => frameForces.Pushed(rb);
+    /// <summary>The frame's physics steps are done: its per-frame forces end.</summary>
+    internal void EndFrameForces() => frameForces.Clear();
     internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
@@ -162,6 +166,7 @@ public sealed class PhysicsWorld
         poses.BeforeStep(dt);
         poses.CaptureVelocities();
         contacts.BeginStep(stepIndex + 1);
+        frameForces.Apply();
 
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;

@@ -29,7 +29,7 @@ public static class AreaShock
         if (d == null) return;
         var scene = device.Scene;
         var centre = device.Entity.Position;
-        float newtons = force * DeviceRules.ShockShare * DeviceRules.FrameShare(scene);
+        float push = force * DeviceRules.ShockShare;
         found.Clear();
         scene.Physics.OverlapCircle(centre, radius, found);
         for (int i = 0; i < found.Count; i++)
@@ -44,7 +44,7 @@ public static class AreaShock
                 continue;
             }
             if (e.Body is not { } body) continue;
-            DeviceRules.PushAway(body, centre, newtons);
+            FramePush.Away(body, centre, push);
             if (figure.stay)
             {
                 if (hurts) figure.minusHealthWithSound(damage);

@@ -34,8 +34,13 @@ public sealed class puska : Component
     public const float RadToDeg = 57.29578f;
 
     public const string RocketLauncherName = TemplateNames.RocketLauncher;
-    /// <summary>Force in newtons, for one physics step, with which the plunger shoves the part it touches.</summary>
+    /// <summary>The plunger's shove on the part it touches, for one physics step, in the game's table newtons.</summary>
     public const float PlungerPush = 5000f;
+    /// <summary>
+    /// Table newtons to ours, as for the blast and the machines: the numbers are meant for parts
+    /// about ten times heavier than ours, and at full strength one touch flings a figure off screen.
+    /// </summary>
+    public const float PlungerScale = Blast.PushScale;
 
     public Entity? metak;
     public float rot_z;
@@ -142,7 +147,7 @@ public sealed class puska : Component
                     if (part.Body is { } body)
                     {
                         var away = Entity.Position - part.Position;
-                        if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * PlungerPush);
+                        if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * (PlungerPush * PlungerScale));
                     }
                     break;
                 case TemplateNames.Shocker or TemplateNames.Iron: figure.stayOff(); break;
