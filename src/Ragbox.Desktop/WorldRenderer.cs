@@ -66,6 +66,7 @@ public sealed class WorldRenderer
         var view = new Vector2(cam.PixelWidth, cam.PixelHeight);
         foreach (ref readonly var item in worldSpan) DrawItem(item, cam, ppu, view);
         foreach (ref readonly var item in overlaySpan) DrawItem(item, cam, ppu, view);
+        DrawMarks(scene.Drawables.Marks, cam);
 
         // Drop references so removed entities can be collected.
         worldSpan.Clear();
@@ -238,6 +239,39 @@ public sealed class WorldRenderer
         Rlgl.SetTexture(0);
         stats.Add(white.Texture.Id, SoftEdges ? 3 : 1);
     }
+
+    /// <summary>Outline width of a mark (the chosen things, the frozen ones, the box being drawn), in pixels.</summary>
+    private const float MarkOutlinePx = 2f;
+
+    private void DrawMarks(List<WorldMark> marks, Camera cam)
+    {
+        if (marks.Count == 0) return;
+        var white = textures.White;
+        float u = (white.Source.X + white.Source.Width / 2) / white.Texture.Width;
+        float v = (white.Source.Y + white.Source.Height / 2) / white.Texture.Height;
+        Rlgl.SetTexture(white.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(u, v);
+        foreach (var m in marks)
+        {
+            // Screen y grows downwards: the world's top edge is the smaller y.
+            var a = cam.WorldToScreen(new Vector2(m.Min.X, m.Max.Y));
+            var b = cam.WorldToScreen(new Vector2(m.Max.X, m.Min.Y));
+            var line = m.Color.ToRaylib();
+            if (m.Fill > 0f) Box(a, b, Faded(line, Math.Clamp(m.Fill, 0f, 1f)));
+            float w = MarkOutlinePx;
+            Box(a, new Vector2(b.X, a.Y + w), line);
+            Box(new Vector2(a.X, b.Y - w), b, line);
+            Box(new Vector2(a.X, a.Y + w), new Vector2(a.X + w, b.Y - w), line);
+            Box(new Vector2(b.X - w, a.Y + w), new Vector2(b.X, b.Y - w), line);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        stats.Add(white.Texture.Id, marks.Count * 5);
+    }
+
+    private static void Box(Vector2 topLeft, Vector2 bottomRight, Color c) =>
+        Quad(topLeft, new Vector2(topLeft.X, bottomRight.Y), bottomRight, new Vector2(bottomRight.X, topLeft.Y), c, c, c, c);
 
     private static Color Faded(Color c, float share) => new(c.R, c.G, c.B, (byte)MathF.Round(c.A * share));
 

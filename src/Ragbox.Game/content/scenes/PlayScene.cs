@@ -85,6 +85,7 @@ public static class PlayScene
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
         cam.Entity.AddComponent(new DesktopControls());
+        SelectionInterface.Build(scene, cam.Entity);
         PlayControls.Build(scene, cam.Entity);
         cam.Entity.SetActive(true);
 
