@@ -7,7 +7,8 @@ namespace Ragbox.Game.Content.Scenes;
 
 /// <summary>
 /// Choosing things in the play scene: the selection and its keys on the camera, dragging the chosen
-/// things together, and the right-click menu (closed until a thing is right-clicked).
+/// things together, the right-click menu (closed until a thing is right-clicked), and aiming a
+/// held item at the pointer with Alt.
 /// </summary>
 public static class SelectionInterface
 {
@@ -16,10 +17,12 @@ public static class SelectionInterface
 
     public static void Build(Scene scene, Entity camera)
     {
-        camera.AddComponent(new Selection());
         camera.AddComponent(new SelectionDrag());
         camera.AddComponent(new SelectionCommands());
+        camera.AddComponent(new PointerAim());
         var menu = camera.AddComponent(new ThingMenu());
+        // Last of them, so the outlines it hands the renderer show what the keys and the menu did this frame.
+        camera.AddComponent(new Selection());
 
         var panel = EntityBuilder.Create(scene, "thingMenu", active: false)
             .Interface(new Vector2(0, 1), Vector2.Zero, new Vector2(ThingMenu.Width + 2 * ThingMenu.Padding, 5 * ThingMenu.RowHeight), new Sprite("ui/panel", 400, 200), MenuOrder).Entity;
