@@ -252,13 +252,17 @@ public sealed class WorldRenderer
         Rlgl.SetTexture(white.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.TexCoord2f(u, v);
+        // Every shading first, then every outline, so no mark's shade dims another's outline.
         foreach (var m in marks)
         {
-            // Screen y grows downwards: the world's top edge is the smaller y.
-            var a = cam.WorldToScreen(new Vector2(m.Min.X, m.Max.Y));
-            var b = cam.WorldToScreen(new Vector2(m.Max.X, m.Min.Y));
+            if (!(m.Fill > 0f)) continue;
+            var (a, b) = ScreenBox(m, cam);
+            Box(a, b, Faded(m.Color.ToRaylib(), Math.Min(m.Fill, 1f)));
+        }
+        foreach (var m in marks)
+        {
+            var (a, b) = ScreenBox(m, cam);
             var line = m.Color.ToRaylib();
-            if (m.Fill > 0f) Box(a, b, Faded(line, Math.Clamp(m.Fill, 0f, 1f)));
             float w = MarkOutlinePx;
             Box(a, new Vector2(b.X, a.Y + w), line);
             Box(new Vector2(a.X, b.Y - w), b, line);
@@ -269,6 +273,10 @@ public sealed class WorldRenderer
         Rlgl.SetTexture(0);
         stats.Add(white.Texture.Id, marks.Count * 5);
     }
+
+    /// <summary>A mark's corners in window pixels: top left, bottom right (screen y grows downwards).</summary>
+    private static (Vector2 topLeft, Vector2 bottomRight) ScreenBox(in WorldMark m, Camera cam) =>
+        (cam.WorldToScreen(new Vector2(m.Min.X, m.Max.Y)), cam.WorldToScreen(new Vector2(m.Max.X, m.Min.Y)));
 
     private static void Box(Vector2 topLeft, Vector2 bottomRight, Color c) =>
         Quad(topLeft, new Vector2(topLeft.X, bottomRight.Y), bottomRight, new Vector2(bottomRight.X, topLeft.Y), c, c, c, c);
