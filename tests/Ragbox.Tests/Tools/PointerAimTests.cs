@@ -21,16 +21,19 @@ public sealed class PointerAimTests
 
     [Theory]
     // claim: a held pistol turns to the pointer with Alt, back to the figure without
-    [InlineData("gun1", 0f)]
-    [InlineData("luk", 0f)]
-    [InlineData("BacacPlamena", 0f)]
-    [InlineData("Fen", 0f)]
-    [InlineData("cif", 0f)]
-    [InlineData("spric1", spric.NeedleTurn)]
-    [InlineData("sword", 0f)]
-    public void With_Alt_a_held_item_points_at_the_pointer_and_stays_in_the_hand(string template, float turn)
+    [InlineData("gun1", 0f, false)]
+    [InlineData("luk", 0f, false)]
+    [InlineData("BacacPlamena", 0f, false)]
+    [InlineData("Fen", 0f, false)]
+    [InlineData("cif", 0f, false)]
+    [InlineData("spric1", spric.NeedleTurn, false)]
+    [InlineData("sword", 0f, false)]
+    // claim: the same while time stands still (the paused hand carries what it holds itself)
+    [InlineData("gun1", 0f, true)]
+    public void With_Alt_a_held_item_points_at_the_pointer_and_stays_in_the_hand(string template, float turn, bool paused)
     {
         var h = SceneHarness.Play(startingFigures: false);
+        h.Scene.Time.Paused = paused;
         h.PlaceFigure("Stick", new Vector2(5f, RoomBuilder.FloorTop));
         var item = GameScenes.Place(h.Scene, template, new Vector2(-2f, 0f)) ?? throw new InvalidOperationException(template);
         h.Step();
