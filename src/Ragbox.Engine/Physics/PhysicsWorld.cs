@@ -205,10 +205,11 @@ public sealed class PhysicsWorld
     public void OverlapPointAll(Vector2 point, List<Collider> results) => queries.OverlapPointAll(point, results);
 
     /// <summary>
-    /// Colliders whose bounding box meets the box from <paramref name="min"/> to <paramref name="max"/>
-    /// (bounds only, no exact shape test), in creation order. Triggers are included.
+    /// Colliders that overlap the axis-aligned box from <paramref name="min"/> to <paramref name="max"/>,
+    /// in creation order, triggers included: by their exact shapes, or (not <paramref name="exact"/>)
+    /// by the boxes around them, which also takes the shapes that only come near.
     /// </summary>
-    public void OverlapBoxBounds(Vector2 min, Vector2 max, List<Collider> results) => queries.OverlapBoxBounds(min, max, results);
+    public void OverlapBox(Vector2 min, Vector2 max, List<Collider> results, bool exact = true) => queries.OverlapBox(min, max, results, exact);
 
     /// <summary>The first collider (in creation order) at the point, or null.</summary>
     public Collider? OverlapPoint(Vector2 point) => queries.OverlapPoint(point);

@@ -176,6 +176,24 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Changes the kind now: a dynamic body made kinematic stops where it is and no longer feels
+    /// gravity or forces; made dynamic again it falls from rest with its own mass.
+    /// </summary>
+    public void SetKind(BodyKind kind)
+    {
+        if (Kind == kind) return;
+        Kind = kind;
+        if (body == null) return;
+        body.LinearVelocity = default;
+        body.AngularVelocity = 0;
+        ApplyDefinition();
+        RecomputeMass();
+        body.Awake = true;
+        if (kind == BodyKind.Static) Scene.Physics.Untrack(this);
+        else Scene.Physics.Track(this);
+    }
+
     /// <summary>The mass the physics engine uses.</summary>
     public float SimulatedMass => body?.Mass ?? Mass;
 

@@ -8,6 +8,9 @@ public sealed class RenderRegistry
     public List<UiElement> Interface { get; } = new();
     public List<ParticleEmitter> Particles { get; } = new();
 
+    /// <summary>Outlines to draw this frame; the game clears and fills the list each frame.</summary>
+    public List<WorldMark> Marks { get; } = new();
+
     internal void Compact()
     {
         Sprites.RemoveAll(static s => !s.IsAlive);

@@ -109,7 +109,7 @@ public static class SpawnSpot
     {
         hits.Clear();
         var pad = new Vector2(Gap / 2);
-        scene.Physics.OverlapBoxBounds(at + f.Min - pad, at + f.Max + pad, hits);
+        scene.Physics.OverlapBox(at + f.Min - pad, at + f.Max + pad, hits, exact: false);
         bool taken = false;
         foreach (var c in hits)
             if (!c.IsTrigger) { taken = true; break; }

@@ -96,6 +96,8 @@ public sealed class TimeControls : Component
         var anchor = d?.mouseHinge;
         var cam = Scene.MainCamera;
         if (anchor is not { IsAlive: true } || cam == null) return;
+        // An item aimed by hand with Alt stays where it is held, paused or not.
+        if (PointerAim.Of(this) is { Steering: true }) return;
         var held = anchor.GetComponent<HingeJoint>()?.ConnectedBody;
         var p = cam.ScreenToWorld(Scene.Services.Input.PointerScreen);
         var target = new Vector2(Math.Clamp(p.X, MouseHinge.MinX, MouseHinge.MaxX), Math.Clamp(p.Y, MouseHinge.MinY, MouseHinge.MaxY));

@@ -87,6 +87,7 @@ public static class PlayScene
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
         cam.Entity.AddComponent(new DesktopControls());
         cam.Entity.AddComponent(new InventoryDrag { ghost = PlayInterface.BuildDragGhost(scene) });
+        SelectionInterface.Build(scene, cam.Entity);
         PlayControls.Build(scene, cam.Entity);
         BuildScreens(scene, cam.Entity);
         cam.Entity.SetActive(true);

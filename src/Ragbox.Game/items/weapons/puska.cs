@@ -98,9 +98,10 @@ public sealed class puska : Component
     {
         var e = Entity;
         var here = e.Position;
-        var target = Controller?.getNearestStick(here);
-        if (target == null) return;
-        var d = target.Position - here;
+        Vector2 d;
+        if (PointerAim.At(this, out var pointer)) d = pointer - here;
+        else if (Controller?.getNearestStick(here) is { } target) d = target.Position - here;
+        else return;
         if (d == Vector2.Zero) return;
         d = Vector2.Normalize(d);
         diff = new Vector3(d, 0);
