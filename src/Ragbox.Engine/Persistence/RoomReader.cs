@@ -32,13 +32,20 @@ public static class RoomReader
     {
         try
         {
-            return new Restorer(scene, room, sameSession).Run();
+            RoomCheck.Check(room);
+            var notes = new Restorer(scene, room, sameSession).Run();
+            BuiltRoomCheck.Check(scene);
+            return notes;
         }
-        catch (Exception ex) when (ex is not RoomFileException)
+        catch (Exception ex) when (ex is not RoomFileException && !IsFatal(ex))
         {
-            throw new RoomFileException($"The room could not be put back: {ex.Message}", ex);
+            // The reason goes to the log with the room's refusal; the player reads what happened to the room.
+            throw new RoomFileException("The room could not be put back together; it may be damaged or from another version of the game.", ex);
         }
     }
+
+    /// <summary>What no reader can recover from: the process is going down anyway.</summary>
+    internal static bool IsFatal(Exception ex) => ex is OutOfMemoryException or StackOverflowException or AccessViolationException;
 
     private sealed class Restorer(Scene scene, JsonObject room, bool sameSession)
     {
@@ -153,12 +160,14 @@ public static class RoomReader
                         if (key < 0 || key >= componentNodes.Count) throw new RoomFileException("The room names a component it does not hold.");
                         var cn = (JsonObject)componentNodes[key]!;
                         var typeName = cn["type"]!.GetValue<string>();
-                        var type = ValueCodec.FindType(typeName);
-                        if (type == null || !type.IsSubclassOf(typeof(Component)) || type.IsAbstract)
+                        var type = RoomTypes.Find(typeName);
+                        if (type == null && RoomTypes.NamesRoomAssembly(typeName) && typeName.Length <= RoomLimits.MaxTypeNameLength)
                         {
                             notes.Add($"A {typeName} on '{e.Name}' was skipped: this game has no such component.");
                             continue;
                         }
+                        if (type == null || !type.IsSubclassOf(typeof(Component)) || type.IsAbstract || type.ContainsGenericParameters)
+                            throw new RoomFileException($"The room cannot be loaded: {RoomTypes.Quote(typeName)} on entity {i} is not one of the game's components.");
                         Component? c = null;
                         foreach (var fresh in built)
                             if (fresh.GetType() == type && takenFresh.Add(fresh)) { c = fresh; break; }
@@ -208,8 +217,8 @@ public static class RoomReader
 
                 // Routines before fields (fields may name them); their code runs only from the next frame.
                 var assets = AssetIndex(scene);
-                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets);
                 var routineNodes = Arr(room, "routines");
+                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets, routineNodes.Count);
                 var clock = (JsonObject)room["clock"]!;
                 RestoreClock(clock);
                 var routines = new Routine?[routineNodes.Count];
@@ -394,10 +403,15 @@ public static class RoomReader
             foreach (var (f, key) in RoomWriter.Saved(type))
             {
                 if (!fields.TryGetPropertyValue(key, out var node)) continue;
-                if (codec.TryRead(node, f.FieldType, out var value)) f.SetValue(c, value);
+                // A list or a shape taken away from what the game built is never the game's own doing.
+                if (node == null && NeedsValue(f.FieldType) && f.GetValue(c) != null)
+                    throw new RoomFileException($"The room cannot be loaded: nothing where a {RoomTypes.Describe(f.FieldType)} belongs ({type.Name}.{f.Name} on '{c.Entity.Name}').");
+                if (codec.TryRead(node, f.FieldType, out var value, $"{type.Name}.{f.Name} on '{c.Entity.Name}'", f)) f.SetValue(c, value);
                 else notes.Add($"{type.Name}.{f.Name} on '{c.Entity.Name}' kept its new value: the saved one does not fit.");
             }
         }
+
+        private static bool NeedsValue(Type t) => t.IsArray || ValueCodec.IsListType(t) || (!t.IsValueType && t != typeof(string) && RoomTypes.IsBuildable(t) && !AssetKeys.IsAsset(t));
 
         private void RestoreClock(JsonObject clock)
         {

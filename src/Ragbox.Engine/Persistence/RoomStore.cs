@@ -19,6 +19,8 @@ public static class RoomStore
 
     public static Scene Load(JsonObject room, Func<int, Scene> build, out IReadOnlyList<string> notes)
     {
+        // The whole room is checked before a scene is built for it.
+        RoomCheck.Check(room);
         int index = room["buildIndex"] is JsonValue v && v.TryGetValue<int>(out int i) ? i : throw new RoomFileException("The room does not say which scene it belongs to.");
         Scene fresh;
         try { fresh = build(index); }

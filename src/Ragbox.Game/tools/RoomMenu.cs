@@ -39,6 +39,8 @@ public sealed class RoomMenu : Component
     // False on the first frame of a room, also of a loaded one: a room saved mid-drag must not
     // stay hung on the pointer of a player who is not holding the button.
     [Transient] private bool holdChecked;
+    // The file of a room the player was asked about replacing; Enter on the same name again replaces it.
+    [Transient] private string? replacing;
 
     private RoomLibrary? Rooms => Scene.Services.Rooms;
 
@@ -89,20 +91,46 @@ public sealed class RoomMenu : Component
             return;
         }
         typedName = rooms.NextFreeName();
+        replacing = null;
         nameDialog.SetActive(true);
         ShowTypedName();
     }
 
+    /// <summary>
+    /// Enter on a typed name: saves it, unless it is the autosave's (refused: the next autosave
+    /// would take it) or that of a room already saved, which a second Enter on the same name
+    /// replaces; the note says which, and the name stays there to change.
+    /// </summary>
     public void ConfirmName()
     {
         var rooms = Rooms;
         var name = typedName.Trim();
-        nameDialog?.SetActive(false);
-        if (rooms == null || name.Length == 0) return;
+        if (rooms == null || name.Length == 0)
+        {
+            CancelName();
+            return;
+        }
+        if (RoomLibrary.IsAutosaveName(name))
+        {
+            rooms.Tell(RoomLibrary.AutosaveNameTaken);
+            return;
+        }
+        var path = rooms.PathOf(name);
+        if (rooms.Exists(name) && replacing != path)
+        {
+            replacing = path;
+            rooms.Tell($"There is a room \"{name}\" already: Enter again replaces it, or change the name");
+            return;
+        }
+        CancelName();
         rooms.Save(Scene, name);
     }
 
-    public void CancelName() => nameDialog?.SetActive(false);
+    public void CancelName()
+    {
+        replacing = null;
+        nameDialog?.SetActive(false);
+    }
 
     private void TypeName(InputState input, RoomLibrary rooms)
     {
@@ -120,7 +148,11 @@ public sealed class RoomMenu : Component
                 typedName += ch;
                 changed = true;
             }
-        if (changed) ShowTypedName();
+        if (changed)
+        {
+            replacing = null;
+            ShowTypedName();
+        }
     }
 
     private void ShowTypedName()
