@@ -57,6 +57,8 @@ public sealed class RoomMenuTests : IDisposable
         h.PlaceFigure("Stick6", new Vector2(5, RoomBuilder.FloorTop));
         h.Step(10);
         Ctrl(h, Key.S); // Room 2 is the room now
+        // The list waits a bounded time for saves in flight: wait for them here, so a slow disk cannot make it "still saving".
+        rooms.WaitForWrites();
         File.SetLastWriteTimeUtc(rooms.PathOf("Room 1"), DateTime.UtcNow.AddMinutes(-5));
         Assert.Equal(new[] { "Room 2", "Room 1" }, rooms.List()!.Select(e => e.Name));
 
@@ -92,6 +94,7 @@ public sealed class RoomMenuTests : IDisposable
         Assert.False(rooms.HasAutosave);
         h.StepSeconds(1.1f);
         Assert.True(rooms.HasAutosave);
+        rooms.WaitForWrites(); // however slow the machine, the autosave is on the disk before the list is read
         Assert.Null(rooms.CurrentName); // the autosave is its own slot, not the player's room
         Assert.Equal("Autosave", rooms.List()!.Single().IsAutosave ? "Autosave" : "");
 
@@ -167,6 +170,7 @@ public sealed class RoomMenuTests : IDisposable
         h.Step();
         Assert.False(h.Ui("nameDialog").ActiveInHierarchy);
         Assert.Empty(loader.Requests);
+        rooms.WaitForWrites();
         Assert.Single(rooms.List()!);
         h.AssertNoErrors();
     }
