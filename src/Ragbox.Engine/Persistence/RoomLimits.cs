@@ -9,7 +9,7 @@ namespace Ragbox.Engine.Persistence;
 public static class RoomLimits
 {
     /// <summary>A room file bigger than this is refused before it is read.</summary>
-    public const long MaxFileBytes = 128L * 1024 * 1024;
+    public const long MaxFileBytes = 256L * 1024 * 1024;
 
     public const int MaxEntities = 50_000;
     public const int MaxComponents = 250_000;

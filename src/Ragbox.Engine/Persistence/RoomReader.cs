@@ -28,13 +28,20 @@ public static class RoomReader
     /// made it. Otherwise (a file, into a freshly built scene) built entities it lacks are taken as
     /// new in the game and stay.
     /// </param>
-    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession = false)
+    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession = false) =>
+        Restore(scene, room, sameSession, shapeChecked: false);
+
+    /// <param name="shapeChecked">
+    /// The caller ran <see cref="RoomCheck"/> on the room already, before it built the scene. An undo
+    /// snapshot, made by this very game in memory, is never from outside and is not checked again.
+    /// </param>
+    internal static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession, bool shapeChecked)
     {
         try
         {
-            RoomCheck.Check(room);
+            if (!shapeChecked && !sameSession) RoomCheck.Check(room);
             var notes = new Restorer(scene, room, sameSession).Run();
-            BuiltRoomCheck.Check(scene);
+            if (!sameSession) BuiltRoomCheck.Check(scene);
             return notes;
         }
         catch (Exception ex) when (ex is not RoomFileException && !IsFatal(ex))
@@ -218,13 +225,13 @@ public static class RoomReader
                 // Routines before fields (fields may name them); their code runs only from the next frame.
                 var assets = AssetIndex(scene);
                 var routineNodes = Arr(room, "routines");
-                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets, routineNodes.Count);
+                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets, routineNodes.Count) { CheckNumbers = !sameSession };
                 var clock = (JsonObject)room["clock"]!;
                 RestoreClock(clock);
                 var routines = new Routine?[routineNodes.Count];
                 for (int i = 0; i < routineNodes.Count; i++)
                     routines[i] = RoutineCodec.Read((JsonObject)routineNodes[i]!, scene, components, baseCodec, notes);
-                var codec = new LoadCodec(entities, components, routines, assets);
+                var codec = new LoadCodec(entities, components, routines, assets) { CheckNumbers = !sameSession };
 
                 for (int key = 0; key < components.Length; key++)
                 {
@@ -404,7 +411,7 @@ public static class RoomReader
             {
                 if (!fields.TryGetPropertyValue(key, out var node)) continue;
                 // A list or a shape taken away from what the game built is never the game's own doing.
-                if (node == null && NeedsValue(f.FieldType) && f.GetValue(c) != null)
+                if (node == null && !sameSession && NeedsValue(f.FieldType) && f.GetValue(c) != null)
                     throw new RoomFileException($"The room cannot be loaded: nothing where a {RoomTypes.Describe(f.FieldType)} belongs ({type.Name}.{f.Name} on '{c.Entity.Name}').");
                 if (codec.TryRead(node, f.FieldType, out var value, $"{type.Name}.{f.Name} on '{c.Entity.Name}'", f)) f.SetValue(c, value);
                 else notes.Add($"{type.Name}.{f.Name} on '{c.Entity.Name}' kept its new value: the saved one does not fit.");

@@ -25,7 +25,7 @@ public static class RoomStore
         Scene fresh;
         try { fresh = build(index); }
         catch (ArgumentException ex) { throw new RoomFileException($"This game has no scene {index} for the room.", ex); }
-        notes = RoomReader.Restore(fresh, room);
+        notes = RoomReader.Restore(fresh, room, sameSession: false, shapeChecked: true);
         return fresh;
     }
 }

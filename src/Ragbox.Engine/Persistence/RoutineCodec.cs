@@ -102,7 +102,7 @@ internal static class RoutineCodec
             {
                 bool sameFrame = o["sameFrame"]?.GetValue<bool>() ?? false;
                 float elapsed = ValueCodec.ReadFloat(o["elapsed"]);
-                if (!(elapsed >= 0 && elapsed <= RoomLimits.MaxWait)) throw new RoomFileException($"The room cannot be loaded: {where} has waited for an impossible time.");
+                if (codec.CheckNumbers && !(elapsed >= 0 && elapsed <= RoomLimits.MaxWait)) throw new RoomFileException($"The room cannot be loaded: {where} has waited for an impossible time.");
                 return scene.Routines.Restore(owner, iterator, wait as Wait, elapsed, sameFrame ? frame : frame - 1);
             }
         }

@@ -78,6 +78,13 @@ internal sealed class LoadCodec(IReadOnlyList<Entity?> entities, IReadOnlyList<C
 {
     private readonly Dictionary<int, object> generated = new();
 
+    /// <summary>
+    /// Numbers and nulls are held to what the game produces. Off for an undo, whose snapshot this
+    /// very game made in memory: whatever its room held a moment ago comes back as it was, rather
+    /// than an undo refused halfway. The allow-list of types and calls holds either way.
+    /// </summary>
+    public bool CheckNumbers { get; init; } = true;
+
     // Where the value being read sits, for the message of a refusal.
     private string where = "";
     private bool infinityAllowed;
@@ -111,7 +118,8 @@ internal sealed class LoadCodec(IReadOnlyList<Entity?> entities, IReadOnlyList<C
         if (depth > RoomLimits.MaxDepth) throw Refuse("values nested too deep");
         if (node == null)
         {
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw Refuse($"nothing where a {RoomTypes.Describe(type)} belongs");
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) == null)
+                return CheckNumbers ? throw Refuse($"nothing where a {RoomTypes.Describe(type)} belongs") : Activator.CreateInstance(type);
             return null;
         }
         if (node is JsonObject o)
@@ -212,6 +220,7 @@ internal sealed class LoadCodec(IReadOnlyList<Entity?> entities, IReadOnlyList<C
     /// <summary>A number the game can have: finite (unless the field means infinity), and in the field's range.</summary>
     private double Number(double v, double typeMax)
     {
+        if (!CheckNumbers) return v;
         if (double.IsNaN(v)) throw Refuse("a number that is not a number (NaN)");
         if (double.IsInfinity(v))
         {
@@ -228,7 +237,7 @@ internal sealed class LoadCodec(IReadOnlyList<Entity?> entities, IReadOnlyList<C
     {
         switch (value)
         {
-            case WaitSeconds ws when !(ws.Seconds >= 0 && ws.Seconds <= RoomLimits.MaxWait):
+            case WaitSeconds ws when CheckNumbers && !(ws.Seconds >= 0 && ws.Seconds <= RoomLimits.MaxWait):
                 throw Refuse("a wait of a length no routine waits");
             case WaitCondition wc when wc.Condition == null:
                 throw Refuse("a wait for no condition");

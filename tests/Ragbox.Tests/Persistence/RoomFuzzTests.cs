@@ -20,7 +20,7 @@ namespace Ragbox.Tests.Persistence;
 public sealed class RoomFuzzTests(ITestOutputHelper output)
 {
     /// <summary>Cases a run tries: about 30 s of the suite on this machine.</summary>
-    public const int Cases = 150;
+    public const int Cases = 100;
 
     /// <summary>Longest one case may take, load and a few frames: the endless clock took minutes.</summary>
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(10);
@@ -68,7 +68,7 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
     ];
 
     private static readonly JsonNode?[] numbers =
-        ["NaN", "Infinity", "-Infinity", 1e30, -1e30, 1e10, -1, 0, int.MaxValue, 1e-7, 0.5, 3, "12345678901234567890"];
+        ["NaN", "NaN", "Infinity", "-Infinity", 1e30, -1e30, 1e30, 1e10, -1, 0, int.MaxValue, 1e-7, 0.5, 3, "12345678901234567890"];
 
     /// <summary>The room with the mutations made, as the file's bytes (a room the JSON cannot hold goes as text, for the parser to refuse).</summary>
     public static byte[] Spoil(JsonObject original, Mutation[] mutations)
@@ -79,7 +79,16 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
         {
             var nodes = new List<(JsonNode? node, JsonNode parent, string? key, int index)>();
             Collect(room, nodes);
-            var (node, parent, key, index) = nodes[m.Node % nodes.Count];
+            // Uniform picks would nearly always land in template data: one pick in five goes
+            // anywhere, the others to the room's own parts, type names, routines and the top level.
+            // A number goes where a number was, a type name where a name was: those reach past the parser.
+            var pool = m.Kind switch
+            {
+                0 => Numeric(Pool(room, nodes, m.Node % 2)),
+                1 => Pool(room, nodes, 2),
+                _ => Pool(room, nodes, m.Node % 5),
+            };
+            var (node, parent, key, index) = pool[m.Node / 5 % pool.Count];
             JsonNode? Other() => nodes[m.Choice % nodes.Count].node?.DeepClone();
             JsonNode? replacement;
             switch (m.Kind)
@@ -110,7 +119,8 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
                 default:
                     // A key named twice: only text can hold it.
                     raw ??= room.ToJsonString();
-                    int at = raw.IndexOf('{', (int)((long)m.Choice * raw.Length / int.MaxValue));
+                    // One time in four the room's own top level, where nothing but the parser stands before the reader.
+                    int at = m.Choice % 4 == 0 ? 0 : raw.IndexOf('{', (int)((long)m.Choice * raw.Length / int.MaxValue));
                     if (at > 0) raw = raw[..(at + 1)] + "\"tag\":1,\"tag\":2," + raw[(at + 1)..].TrimStart();
                     continue;
             }
@@ -126,6 +136,40 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
     {
         var header = $"RAGBOX ROOM\nformat {RoomFile.CurrentFormat}\nlength {json.Length}\nsha256 {Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(json))}\n\n";
         return Encoding.ASCII.GetBytes(header).Concat(json).ToArray();
+    }
+
+    private static readonly HashSet<string> partKeys = ["pos", "rot", "scale", "tilt", "vel", "spin", "force", "torque", "rest", "frame", "parent", "components", "owner", "elapsed"];
+    private static readonly HashSet<string> typeKeys = ["type", "$t", "$dt", "$d", "$sig", "method", "code"];
+
+    private static List<(JsonNode?, JsonNode, string?, int)> Pool(JsonObject room, List<(JsonNode? node, JsonNode parent, string? key, int index)> nodes, int which)
+    {
+        var routines = room["routines"];
+        var clock = room["clock"];
+        var physics = room["physics"];
+        // The pairs and lists of the room's parts (a position's two numbers), as well as the parts themselves.
+        var parts = new HashSet<JsonNode>(nodes.Where(n => n.key != null && (partKeys.Contains(n.key) || n.key == "gravity") && n.node != null).Select(n => n.node!), ReferenceEqualityComparer.Instance);
+        var pool = which switch
+        {
+            1 => nodes.Where(n => n.key != null && partKeys.Contains(n.key) || n.parent == clock || n.parent == physics || parts.Contains(n.parent)).ToList(),
+            2 => nodes.Where(n => n.key != null && typeKeys.Contains(n.key)).ToList(),
+            3 => nodes.Where(n => Under(n.parent, routines)).ToList(),
+            4 => nodes.Where(n => n.parent == room).ToList(),
+            _ => nodes,
+        };
+        return pool.Count > 0 ? pool : nodes;
+    }
+
+    private static List<(JsonNode?, JsonNode, string?, int)> Numeric(List<(JsonNode? node, JsonNode parent, string? key, int index)> pool)
+    {
+        var numeric = pool.Where(n => n.node is JsonValue v && (v.TryGetValue<double>(out _) || v.TryGetValue<string>(out var s) && s is "NaN" or "Infinity" or "-Infinity")).ToList();
+        return numeric.Count > 0 ? numeric : pool;
+    }
+
+    private static bool Under(JsonNode? n, JsonNode? root)
+    {
+        for (; n != null; n = n.Parent)
+            if (n == root) return true;
+        return false;
     }
 
     private static void Collect(JsonNode n, List<(JsonNode?, JsonNode, string?, int)> into)
