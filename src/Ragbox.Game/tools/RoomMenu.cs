@@ -22,6 +22,9 @@ public sealed class RoomMenu : Component
     public const int RowsShown = 6;
     public const float RowHeight = 120f;
 
+    /// <summary>Largest room picture read for the load screen; the game writes about 100 KB.</summary>
+    public const int MaxPictureBytes = 8 * 1024 * 1024;
+
     /// <summary>Longest room name the player may type.</summary>
     public const int MaxNameLength = 40;
 
@@ -248,6 +251,8 @@ public sealed class RoomMenu : Component
         if (entry.Thumbnail == null) return null;
         try
         {
+            // A picture that is a FIFO or a device would hang the load screen; one far past 320 x 180 is not ours.
+            if (Ragbox.Engine.Platform.RegularFile.NotRegular(entry.Thumbnail) != null || new FileInfo(entry.Thumbnail).Length > MaxPictureBytes) return null;
             var pixels = ImageDecoder.Decode(File.ReadAllBytes(entry.Thumbnail), maxSide: 512);
             return pixels == null ? null : Sprite.FromPixels("room picture " + entry.Name, pixels, 176, 99);
         }

@@ -103,6 +103,41 @@ public sealed class RoomMenuTests : IDisposable
         Assert.Equal(rooms.AutosavePath, rooms.TakePendingLoad());
     }
 
+    /// <summary>
+    /// A click on the interface sets its voice's clip at run time; a room saved after one once told
+    /// every load "SoundSource.Clip on 'Interface' kept its new value". A load says only that it loaded.
+    /// </summary>
+    [Fact]
+    public async Task A_room_saved_after_an_interface_click_loads_with_nothing_but_loaded_on_screen()
+    {
+        var log = new Ragbox.Engine.Core.MemoryLog();
+        var rooms = new RoomLibrary(dir) { Log = log };
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        h.Click("bgButton"); // a toolbar button: its click sounds on the interface's voice
+        h.Step(5);
+        Assert.True(await rooms.Save(h.Scene, "clicked"));
+        Assert.NotNull(rooms.Load(rooms.PathOf("clicked"), _ => SceneHarness.Play(rooms: rooms).Scene));
+        Assert.Equal("Loaded \"clicked\"", rooms.Message);
+        RoomStore.Load(rooms.PathOf("clicked"), _ => SceneHarness.Play().Scene, out var notes);
+        Assert.Empty(notes);
+    }
+
+    /// <summary>A picture beside a room that is not a file (a FIFO) is left out of the load screen, which opens at once.</summary>
+    [Fact]
+    public async Task A_room_picture_that_is_a_fifo_is_left_out_and_the_load_screen_opens()
+    {
+        var rooms = new RoomLibrary(dir);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(3);
+        Assert.True(await rooms.Save(h.Scene, "piped"));
+        Assert.Equal(0, Ragbox.Tests.Window.NotAFileTests.MakeFifo(Path.ChangeExtension(rooms.PathOf("piped"), RoomLibrary.ThumbnailExtension)));
+        Ctrl(h, Key.O);
+        Assert.True(h.Ui("loadScreen").ActiveInHierarchy);
+        Assert.Single(h.Ui("roomRows").Children, r => r.IsAlive && r.Name == "room_piped");
+        h.AssertNoErrors();
+    }
+
     [Fact]
     public void A_damaged_room_is_refused_with_its_reason_on_screen_and_the_room_stays()
     {
