@@ -27,10 +27,14 @@ internal static class RoomTypes
     /// <summary>The assembly may be named by a room.</summary>
     public static bool IsRoomAssembly(Assembly a) => a == typeof(Component).Assembly || a.IsDefined(typeof(RoomAssemblyAttribute), false);
 
+    // A room names the same few hundred types thousands of times: each is looked up once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> found = new(StringComparer.Ordinal);
+
     /// <summary>A type a room may name, by its "Namespace.Type, Assembly" name; null when it is not one.</summary>
     public static Type? Find(string name)
     {
         if (name.Length == 0 || name.Length > RoomLimits.MaxTypeNameLength) return null;
+        if (found.TryGetValue(name, out var known)) return known;
         if (frameworkByName.TryGetValue(name, out var fw)) return fw;
         int comma = name.IndexOf(',');
         if (comma <= 0) return null;
@@ -42,7 +46,7 @@ internal static class RoomTypes
         {
             if (asm.IsDynamic || asm.GetName().Name != asmName || !IsRoomAssembly(asm)) continue;
             var t = asm.GetType(full, throwOnError: false, ignoreCase: false);
-            if (t != null && !t.ContainsGenericParameters) return t;
+            if (t != null && !t.ContainsGenericParameters) return found.GetOrAdd(name, t);
         }
         return null;
     }

@@ -9,6 +9,7 @@ using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Room;
 using Ragbox.Game.Figure;
 using Ragbox.Tests.Harness;
+using Xunit.Abstractions;
 
 namespace Ragbox.Tests.Persistence;
 
@@ -32,12 +33,10 @@ public sealed class MarkerMaker
 /// Continue load them: each is refused whole with a message that says what and where, nothing in
 /// it runs, and the room on screen stays as it was.
 /// </summary>
-public sealed class HostileRoomTests : IDisposable
+public sealed class HostileRoomTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "ragbox-hostile-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "ragbox-hostile-" + Guid.NewGuid().ToString("N"))).FullName;
     private string Marker => Path.Combine(dir, "ran.txt");
-
-    public HostileRoomTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {
@@ -362,6 +361,7 @@ public sealed class HostileRoomTests : IDisposable
         Assert.True(figure.IsAlive);
         current.AssertNoErrors();
         Assert.False(File.Exists(Marker), "the room ran code");
+        output.WriteLine(scene == null ? $"refused: {rooms.Message}" : "loaded");
         return scene == null ? (rooms.Message ?? "(no message)", null) : (null, loaded);
     }
 

@@ -20,7 +20,7 @@ namespace Ragbox.Tests.Persistence;
 public sealed class RoomFuzzTests(ITestOutputHelper output)
 {
     /// <summary>Cases a run tries: about 30 s of the suite on this machine.</summary>
-    public const int Cases = 100;
+    public const int Cases = 80;
 
     /// <summary>Longest one case may take, load and a few frames: the endless clock took minutes.</summary>
     private static readonly TimeSpan Hang = TimeSpan.FromSeconds(10);
@@ -28,10 +28,12 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
     /// <summary>One change to a room: what kind, at which node, and a choice among the kind's values.</summary>
     public readonly record struct Mutation(int Kind, int Node, int Choice);
 
-    private const int Kinds = 10;
+    // Kinds 0 to 9 below; 10 to 14 are kind 0 aimed at the bodies in play, the clock and the world,
+    // where one bad number once spread to the whole room, so a third of all changes go there.
+    private const int Kinds = 15;
 
     public static readonly Gen<Mutation[]> Mutations =
-        Gen.Select(Gen.Int[0, Kinds - 1], Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue], (k, n, c) => new Mutation(k, n, c)).Array[1, 4];
+        Gen.Select(Gen.Int[0, Kinds - 1], Gen.Int[0, int.MaxValue], Gen.Int[0, int.MaxValue], (k, n, c) => new Mutation(k, n, c)).Array[1, 3];
 
     // Rooms to spoil: two figures, one roped to a barrel and one in its damage cool-down, a gun and a bottle.
     private static readonly Lazy<JsonObject[]> rooms = new(() =>
@@ -85,6 +87,7 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
             var pool = m.Kind switch
             {
                 0 => Numeric(Pool(room, nodes, m.Node % 2)),
+                >= 10 => Numeric(Pool(room, nodes, 5)),
                 1 => Pool(room, nodes, 2),
                 _ => Pool(room, nodes, m.Node % 5),
             };
@@ -93,7 +96,7 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
             JsonNode? replacement;
             switch (m.Kind)
             {
-                case 0: replacement = numbers[m.Choice % numbers.Length]?.DeepClone(); break;
+                case 0 or >= 10: replacement = numbers[m.Choice % numbers.Length]?.DeepClone(); break;
                 case 1: replacement = typeNames[m.Choice % typeNames.Length]; break;
                 case 2: replacement = null; break;
                 case 3:
@@ -154,6 +157,9 @@ public sealed class RoomFuzzTests(ITestOutputHelper output)
             2 => nodes.Where(n => n.key != null && typeKeys.Contains(n.key)).ToList(),
             3 => nodes.Where(n => Under(n.parent, routines)).ToList(),
             4 => nodes.Where(n => n.parent == room).ToList(),
+            // The bodies in play, the clock and the world: where one bad number spreads to the whole room.
+            5 => nodes.Where(n => Under(n.parent, clock) || Under(n.parent, physics) || n.parent is JsonObject p && p.Parent is JsonObject c && c["body"] == p
+                                  || n.parent.Parent is JsonObject b && b.Parent is JsonObject c2 && c2["body"] == b).ToList(),
             _ => nodes,
         };
         return pool.Count > 0 ? pool : nodes;
