@@ -264,7 +264,7 @@ internal sealed class LoadCodec(IReadOnlyList<Entity?> entities, IReadOnlyList<C
     private object? Pick<T>(IReadOnlyList<T?> table, JsonNode? key, string what, int count = -1) where T : class
     {
         int index = key is JsonValue v && v.TryGetValue<int>(out int i) ? i : -1;
-        if (index < 0 || index >= Math.Max(count, table.Count)) throw Refuse($"a {what} the room does not hold");
+        if (index < 0 || index >= Math.Max(count, table.Count)) throw Refuse($"{(what[0] is 'e' ? "an" : "a")} {what} the room does not hold");
         return index < table.Count ? table[index] : null;
     }
 }
