@@ -80,6 +80,7 @@ public sealed class GameHost
         // Before the window, so a signal during start-up quits cleanly too.
         using var signals = new QuitSignals(log);
         Init();
+        signals.LoopStarted();
         try
         {
             while (!Raylib.WindowShouldClose() && !signals.Asked)

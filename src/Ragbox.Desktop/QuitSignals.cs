@@ -28,9 +28,23 @@ public sealed class QuitSignals : IDisposable
     /// <summary>A quitting signal came: the loop should end.</summary>
     public bool Asked => Volatile.Read(ref received) > 0;
 
+    private int looping;
+
+    /// <summary>
+    /// The game loop runs from now on, and will see <see cref="Asked"/>. Before that, during
+    /// start-up, a signal ends the process at once: there is no room to keep yet, and start-up
+    /// may be waiting on something that never comes.
+    /// </summary>
+    public void LoopStarted() => Volatile.Write(ref looping, 1);
+
     // On a thread of the runtime's, not the game loop's.
     private void OnSignal(PosixSignalContext context)
     {
+        if (Volatile.Read(ref looping) == 0)
+        {
+            log.Info($"{context.Signal} during start-up: quitting");
+            Environment.Exit(ExitStatus.Done);
+        }
         if (Interlocked.Increment(ref received) == 1)
         {
             context.Cancel = true;

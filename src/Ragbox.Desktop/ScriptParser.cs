@@ -66,7 +66,8 @@ public static class ScriptParser
         string text;
         try
         {
-            if (Directory.Exists(path)) throw new FormatException($"script {path} is a folder, not a file");
+            // A FIFO or a device would block the start before the window opens.
+            if (Ragbox.Engine.Platform.RegularFile.NotRegular(path) is { } what) throw new FormatException($"script {path} is {what}, not a file");
             var info = new FileInfo(path);
             if (!info.Exists) throw new FormatException($"script file not found: {path}");
             if (info.Length > MaxBytes)

@@ -27,7 +27,9 @@ public static class RoomFile
     private const string Magic = "RAGBOX ROOM";
     private const int MaxHeaderBytes = 512;
     /// <summary>Rooms are well under this; a bigger file is not one of ours.</summary>
-    public const long MaxFileBytes = 256L * 1024 * 1024;
+    public const long MaxFileBytes = RoomLimits.MaxFileBytes;
+    // Deeper than any room (checked to RoomLimits.MaxDepth afterwards), shallow enough for the parser's stack.
+    private const int ParseDepth = 4 * RoomLimits.MaxDepth;
 
     /// <summary>Upgrades of the JSON from format N to N + 1, by N. Each format that changes gets one.</summary>
     private static readonly Dictionary<int, Func<JsonObject, JsonObject>> upgrades = new();
@@ -70,12 +72,18 @@ public static class RoomFile
         JsonObject room;
         try
         {
-            room = JsonNode.Parse(payload, documentOptions: new JsonDocumentOptions { MaxDepth = 256 }) as JsonObject
+            room = JsonNode.Parse(payload, documentOptions: new JsonDocumentOptions { MaxDepth = ParseDepth, AllowDuplicateProperties = false }) as JsonObject
                 ?? throw new RoomFileException("The room file holds no room.");
+        }
+        catch (JsonException ex) when (ex.Message.Contains("duplicate", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new RoomFileException("The room cannot be loaded: it names the same key twice in one place.", ex);
         }
         catch (JsonException ex)
         {
-            throw new RoomFileException("The room file is damaged (it does not parse).", ex);
+            throw new RoomFileException(ex.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
+                ? $"The room cannot be loaded: it is nested more than {RoomLimits.MaxDepth} levels deep."
+                : "The room file is damaged (it does not parse).", ex);
         }
         for (int f = format; f < CurrentFormat; f++)
         {
@@ -99,6 +107,7 @@ public static class RoomFile
         byte[] bytes;
         try
         {
+            if (Platform.RegularFile.NotRegular(path) is { } what) throw new RoomFileException($"'{Platform.TextExcerpt.Of(Path.GetFileName(path))}' is {what}, not a room file.");
             var info = new FileInfo(path);
             if (!info.Exists) throw new RoomFileException($"There is no room file '{Path.GetFileName(path)}'.");
             if (info.Length > MaxFileBytes) throw new RoomFileException("The file is too big to be a room.");

@@ -147,10 +147,17 @@ public sealed class RoomLibrary(string folder)
     /// worker after the saves asked for before it. The task is true once the file is on the disk,
     /// false (with the reason in <see cref="Message"/>) when the disk refused.
     /// </summary>
-    public Task<bool> Save(Scene scene, string name, bool quiet = false)
+    public Task<bool> Save(Scene scene, string name, bool quiet = false) => Save(scene, name, quiet, autosave: false);
+
+    private Task<bool> Save(Scene scene, string name, bool quiet, bool autosave)
     {
+        // The autosave slot is the game's: a player's room of that name would be lost at the next autosave.
+        if (!autosave && IsAutosaveName(name))
+        {
+            Tell(AutosaveNameTaken);
+            return Task.FromResult(false);
+        }
         var path = PathOf(name);
-        bool autosave = name == RoomFolder.AutosaveName;
         // The folder is made here, on the game loop (it nearly always is there already): a folder
         // that cannot be made is told at once, and this frame's picture of the room has a place to go.
         try { Directory.CreateDirectory(Folder); }
@@ -192,6 +199,7 @@ public sealed class RoomLibrary(string folder)
         {
             WriteFile(path, room);
             onDisk = true;
+            if (autosave) lock (told) autosaveFailure = null;
             Log?.Info($"{what} of frame {room.FrameCount} on disk in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
             if (!quiet) Tell($"Saved \"{name}\"");
             return true;
@@ -217,7 +225,19 @@ public sealed class RoomLibrary(string folder)
     {
         var text = autosave ? $"The room could not be autosaved: {reason}" : $"The room could not be saved: {reason}";
         Log?.Error(text);
+        if (autosave) lock (told) autosaveFailure = text;
         Tell(text);
+    }
+
+    private string? autosaveFailure;
+
+    /// <summary>
+    /// Why the last autosave did not reach the disk; null once one has. The menu tells it before it
+    /// offers to continue, since Continue then brings back an older room.
+    /// </summary>
+    public string? AutosaveFailure
+    {
+        get { lock (told) return autosaveFailure; }
     }
 
     // Once a save's picture and its room's write are both in; on the game loop or the worker,
@@ -264,7 +284,25 @@ public sealed class RoomLibrary(string folder)
     public Task<bool> SaveAs(Scene scene) => Save(scene, NextFreeName());
 
     /// <summary>The autosave slot, now (when leaving the room or quitting), after any save asked for before.</summary>
-    public Task<bool> Autosave(Scene scene) => Save(scene, RoomFolder.AutosaveName, quiet: true);
+    public Task<bool> Autosave(Scene scene) => Save(scene, RoomFolder.AutosaveName, quiet: true, autosave: true);
+
+    /// <summary>What the player reads when they give a room the autosave's name.</summary>
+    public const string AutosaveNameTaken = "\"autosave\" is the game's own slot; give the room another name";
+
+    /// <summary>The name would be written over the autosave slot (in any case: some disks do not tell cases apart).</summary>
+    public static bool IsAutosaveName(string name) =>
+        string.Equals(System.IO.Path.GetFileNameWithoutExtension(RoomFolder.FileNameOf(name)), RoomFolder.AutosaveName, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A room of this name is on the disk or being written: saving under it replaces it.</summary>
+    public bool Exists(string name)
+    {
+        var path = PathOf(name);
+        lock (queue)
+        {
+            if (unwritten.ContainsKey(path)) return true;
+        }
+        return File.Exists(path);
+    }
 
     /// <summary>
     /// The timed autosave: the room frozen now, written while play goes on. False, with nothing
@@ -329,19 +367,28 @@ public sealed class RoomLibrary(string folder)
     public Scene? Load(string path, Func<int, Scene> build)
     {
         if (!WritesDone()) return null;
+        var name = System.IO.Path.GetFileNameWithoutExtension(path);
         try
         {
             var scene = RoomStore.Load(path, build, out var notes);
-            var name = System.IO.Path.GetFileNameWithoutExtension(path);
             bool autosave = name == RoomFolder.AutosaveName;
             if (!autosave) CurrentName = name;
-            var what = autosave ? "the autosave" : $"\"{name}\"";
-            Tell(notes.Count == 0 ? $"Loaded {what}" : $"Loaded {what} ({notes.Count} note{(notes.Count == 1 ? "" : "s")}: {notes[0]})");
+            // The notes are the game's own business (a field it gained since, a routine it restarted): the log's, not the player's.
+            foreach (var note in notes) Log?.Info($"room \"{name}\": {note}");
+            Tell(autosave ? "Loaded the autosave" : $"Loaded \"{name}\"");
             return scene;
         }
         catch (RoomFileException ex)
         {
+            Log?.Error($"room \"{name}\" refused: {ex.Message}{(ex.InnerException is { } inner ? $" ({inner.GetType().Name}: {inner.Message})" : "")}");
             Tell(ex.Message);
+            return null;
+        }
+        catch (Exception ex) when (!RoomReader.IsFatal(ex))
+        {
+            // Whatever else a load meets, the room on screen stays and the game goes on.
+            Log?.Error($"room \"{name}\" could not be loaded: {ex}");
+            Tell("The room could not be loaded; it may be damaged.");
             return null;
         }
     }

@@ -28,17 +28,31 @@ public static class RoomReader
     /// made it. Otherwise (a file, into a freshly built scene) built entities it lacks are taken as
     /// new in the game and stay.
     /// </param>
-    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession = false)
+    public static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession = false) =>
+        Restore(scene, room, sameSession, shapeChecked: false);
+
+    /// <param name="shapeChecked">
+    /// The caller ran <see cref="RoomCheck"/> on the room already, before it built the scene. An undo
+    /// snapshot, made by this very game in memory, is never from outside and is not checked again.
+    /// </param>
+    internal static IReadOnlyList<string> Restore(Scene scene, JsonObject room, bool sameSession, bool shapeChecked)
     {
         try
         {
-            return new Restorer(scene, room, sameSession).Run();
+            if (!shapeChecked && !sameSession) RoomCheck.Check(room);
+            var notes = new Restorer(scene, room, sameSession).Run();
+            if (!sameSession) BuiltRoomCheck.Check(scene);
+            return notes;
         }
-        catch (Exception ex) when (ex is not RoomFileException)
+        catch (Exception ex) when (ex is not RoomFileException && !IsFatal(ex))
         {
-            throw new RoomFileException($"The room could not be put back: {ex.Message}", ex);
+            // The reason goes to the log with the room's refusal; the player reads what happened to the room.
+            throw new RoomFileException("The room could not be put back together; it may be damaged or from another version of the game.", ex);
         }
     }
+
+    /// <summary>What no reader can recover from: the process is going down anyway.</summary>
+    internal static bool IsFatal(Exception ex) => ex is OutOfMemoryException or StackOverflowException or AccessViolationException;
 
     private sealed class Restorer(Scene scene, JsonObject room, bool sameSession)
     {
@@ -153,12 +167,14 @@ public static class RoomReader
                         if (key < 0 || key >= componentNodes.Count) throw new RoomFileException("The room names a component it does not hold.");
                         var cn = (JsonObject)componentNodes[key]!;
                         var typeName = cn["type"]!.GetValue<string>();
-                        var type = ValueCodec.FindType(typeName);
-                        if (type == null || !type.IsSubclassOf(typeof(Component)) || type.IsAbstract)
+                        var type = RoomTypes.Find(typeName);
+                        if (type == null && RoomTypes.NamesRoomAssembly(typeName) && typeName.Length <= RoomLimits.MaxTypeNameLength)
                         {
                             notes.Add($"A {typeName} on '{e.Name}' was skipped: this game has no such component.");
                             continue;
                         }
+                        if (type == null || !type.IsSubclassOf(typeof(Component)) || type.IsAbstract || type.ContainsGenericParameters)
+                            throw new RoomFileException($"The room cannot be loaded: {RoomTypes.Quote(typeName)} on entity {i} is not one of the game's components.");
                         Component? c = null;
                         foreach (var fresh in built)
                             if (fresh.GetType() == type && takenFresh.Add(fresh)) { c = fresh; break; }
@@ -208,14 +224,14 @@ public static class RoomReader
 
                 // Routines before fields (fields may name them); their code runs only from the next frame.
                 var assets = AssetIndex(scene);
-                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets);
                 var routineNodes = Arr(room, "routines");
+                var baseCodec = new LoadCodec(entities, components, System.Array.Empty<Routine?>(), assets, routineNodes.Count) { CheckNumbers = !sameSession };
                 var clock = (JsonObject)room["clock"]!;
                 RestoreClock(clock);
                 var routines = new Routine?[routineNodes.Count];
                 for (int i = 0; i < routineNodes.Count; i++)
                     routines[i] = RoutineCodec.Read((JsonObject)routineNodes[i]!, scene, components, baseCodec, notes);
-                var codec = new LoadCodec(entities, components, routines, assets);
+                var codec = new LoadCodec(entities, components, routines, assets) { CheckNumbers = !sameSession };
 
                 for (int key = 0; key < components.Length; key++)
                 {
@@ -400,10 +416,15 @@ public static class RoomReader
             foreach (var (f, key) in RoomWriter.Saved(type))
             {
                 if (!fields.TryGetPropertyValue(key, out var node)) continue;
-                if (codec.TryRead(node, f.FieldType, out var value)) f.SetValue(c, value);
+                // A list or a shape taken away from what the game built is never the game's own doing.
+                if (node == null && !sameSession && NeedsValue(f.FieldType) && f.GetValue(c) != null)
+                    throw new RoomFileException($"The room cannot be loaded: nothing where a {RoomTypes.Describe(f.FieldType)} belongs ({type.Name}.{f.Name} on '{c.Entity.Name}').");
+                if (codec.TryRead(node, f.FieldType, out var value, $"{type.Name}.{f.Name} on '{c.Entity.Name}'", f)) f.SetValue(c, value);
                 else notes.Add($"{type.Name}.{f.Name} on '{c.Entity.Name}' kept its new value: the saved one does not fit.");
             }
         }
+
+        private static bool NeedsValue(Type t) => t.IsArray || ValueCodec.IsListType(t) || (!t.IsValueType && t != typeof(string) && RoomTypes.IsBuildable(t) && !AssetKeys.IsAsset(t));
 
         private void RestoreClock(JsonObject clock)
         {

@@ -19,11 +19,13 @@ public static class RoomStore
 
     public static Scene Load(JsonObject room, Func<int, Scene> build, out IReadOnlyList<string> notes)
     {
+        // The whole room is checked before a scene is built for it.
+        RoomCheck.Check(room);
         int index = room["buildIndex"] is JsonValue v && v.TryGetValue<int>(out int i) ? i : throw new RoomFileException("The room does not say which scene it belongs to.");
         Scene fresh;
         try { fresh = build(index); }
         catch (ArgumentException ex) { throw new RoomFileException($"This game has no scene {index} for the room.", ex); }
-        notes = RoomReader.Restore(fresh, room);
+        notes = RoomReader.Restore(fresh, room, sameSession: false, shapeChecked: true);
         return fresh;
     }
 }

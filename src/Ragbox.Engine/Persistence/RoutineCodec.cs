@@ -72,25 +72,39 @@ internal static class RoutineCodec
     private static (string type, string method, string code, bool generated, FieldInfo[] fields) Facts(Type bodyType) => facts.GetOrAdd(bodyType,
         static t => (ValueCodec.TypeName(t), MethodName(t), Fingerprint(t), ValueCodec.IsGenerated(t), TypeFacts.Of(t).Fields));
 
-    /// <summary>Puts a routine back; null when it cannot be (named in <paramref name="notes"/>).</summary>
+    /// <summary>
+    /// Puts a routine back; null when it cannot be (named in <paramref name="notes"/>). A routine is
+    /// only ever an iterator of its owner's own type, waiting in one of the engine's waits; a room
+    /// that names anything else is refused (<see cref="RoomFileException"/>).
+    /// </summary>
     public static Routine? Read(JsonObject o, Scene scene, IReadOnlyList<Component?> components, LoadCodec codec, List<string> notes)
     {
-        int ownerKey = o["owner"]?.GetValue<int>() ?? -1;
+        int ownerKey = o["owner"] is JsonValue ov && ov.TryGetValue<int>(out int ok) ? ok : -1;
         var owner = ownerKey >= 0 && ownerKey < components.Count ? components[ownerKey] : null;
-        var method = o["method"]?.GetValue<string>() ?? "";
+        var method = o["method"] is JsonValue mv && mv.TryGetValue<string>(out var m) ? m : "";
+        if (method.Length > RoomLimits.MaxTypeNameLength) throw new RoomFileException("The room cannot be loaded: a routine's name is too long.");
         if (owner == null)
         {
             notes.Add($"Routine {method} was dropped: its component is not in the room.");
             return null;
         }
-        var type = ValueCodec.FindType(o["type"]?.GetValue<string>() ?? "");
+        var typeName = o["type"] is JsonValue tv && tv.TryGetValue<string>(out var tn) ? tn : null;
+        var type = RoomTypes.Require(typeName, $"routine {method} of {owner}");
+        if (!RoomTypes.IsRoutineOf(type, owner.GetType()))
+            throw new RoomFileException($"The room cannot be loaded: routine {RoomTypes.Quote(method)} of {owner} is not one of its own.");
         long frame = scene.Time.FrameCount;
-        if (type != null && o["state"] is JsonObject state && o["code"]?.GetValue<string>() == Fingerprint(type)
-            && codec.TryRead(state, typeof(object), out var body) && body is IEnumerator iterator
-            && codec.TryRead(o["wait"], typeof(Wait), out var wait))
+        if (o["state"] is JsonObject state && o["code"]?.GetValue<string>() == Fingerprint(type))
         {
-            bool sameFrame = o["sameFrame"]?.GetValue<bool>() ?? false;
-            return scene.Routines.Restore(owner, iterator, wait as Wait, ValueCodec.ReadFloat(o["elapsed"]), sameFrame ? frame : frame - 1);
+            string where = $"routine {method} of {owner}";
+            if (state["$t"]?.GetValue<string>() != typeName) throw new RoomFileException($"The room cannot be loaded: the state of {where} is of another type.");
+            if (codec.TryRead(state, type, out var body, where) && body is IEnumerator iterator
+                && codec.TryRead(o["wait"], typeof(Wait), out var wait, where + ", its wait"))
+            {
+                bool sameFrame = o["sameFrame"]?.GetValue<bool>() ?? false;
+                float elapsed = ValueCodec.ReadFloat(o["elapsed"]);
+                if (codec.CheckNumbers && !(elapsed >= 0 && elapsed <= RoomLimits.MaxWait)) throw new RoomFileException($"The room cannot be loaded: {where} has waited for an impossible time.");
+                return scene.Routines.Restore(owner, iterator, wait as Wait, elapsed, sameFrame ? frame : frame - 1);
+            }
         }
         var restarted = Restart(owner, method, o["args"] as JsonObject, codec);
         if (restarted == null)
@@ -108,17 +122,18 @@ internal static class RoutineCodec
         for (var t = owner.GetType(); t != null && t != typeof(Component); t = t.BaseType)
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (m.Name != method || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) continue;
+                if (m.Name != method || !RoomTypes.IsRoutineMethod(m)) continue;
                 var ps = m.GetParameters();
                 var values = new object?[ps.Length];
                 bool ok = true;
                 for (int i = 0; i < ps.Length && ok; i++)
                 {
-                    if (args != null && args.TryGetPropertyValue(ps[i].Name!, out var node) && codec.TryRead(node, ps[i].ParameterType, out var v)) values[i] = v;
+                    if (args != null && args.TryGetPropertyValue(ps[i].Name!, out var node) && codec.TryRead(node, ps[i].ParameterType, out var v, $"routine {method} of {owner}")) values[i] = v;
                     else if (ps[i].HasDefaultValue) values[i] = ps[i].DefaultValue;
                     else ok = false;
                 }
                 if (!ok) continue;
+                // An iterator method only makes its state object: none of its code runs until the next frame.
                 try { return m.Invoke(owner, values) as IEnumerator; }
                 catch (TargetInvocationException) { return null; }
             }

@@ -29,7 +29,7 @@ public sealed class HingeJoint : JointBase
     public float LowerAngle;
     public float UpperAngle;
 
-    private float breakForce = float.PositiveInfinity;
+    [MayBeInfinite] private float breakForce = float.PositiveInfinity;
 
     /// <summary>Reaction force in newtons above which the joint breaks; may change while it is simulated.</summary>
     public float BreakForce
@@ -51,7 +51,7 @@ public sealed class HingeJoint : JointBase
     internal (Vector2 localA, Vector2 localB, float referenceAngle)? BuiltFrame =>
         joint is RevoluteJoint r ? (r.LocalAnchorA.ToN(), r.LocalAnchorB.ToN(), r.ReferenceAngle) : null;
 
-    private float maxForce = float.PositiveInfinity;
+    [MayBeInfinite] private float maxForce = float.PositiveInfinity;
     [Transient] private Vector2 leadVelocity;
 
     /// <summary>Largest force the hinge passes on, in newtons; infinite (the default) is a rigid pin. May change while it is simulated, but not between rigid and giving.</summary>

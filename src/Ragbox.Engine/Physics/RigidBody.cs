@@ -16,11 +16,11 @@ public sealed class RigidBody : Component
     public BodyKind Kind = BodyKind.Dynamic;
 
     /// <summary>Total mass in kilograms, spread over the colliders by their area.</summary>
-    public float Mass = 1f;
+    [SavedRange(1e-4, 1e6)] public float Mass = 1f;
 
     /// <summary>Velocity lost per second, as a fraction (0 = none).</summary>
-    public float LinearDamping;
-    public float AngularDamping = 0.05f;
+    [SavedRange(0, 1e4)] public float LinearDamping;
+    [SavedRange(0, 1e4)] public float AngularDamping = 0.05f;
 
     /// <summary>Rotation frozen: the body keeps its angle whatever pushes it.</summary>
     public bool FreezeRotation;

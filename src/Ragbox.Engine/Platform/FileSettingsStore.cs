@@ -31,6 +31,8 @@ public sealed class FileSettingsStore : ISettingsStore
         this.log = log;
         try
         {
+            // A FIFO or a device would hang the start before the window opens.
+            if (RegularFile.NotRegular(path) is { } what) throw new InvalidDataException($"it is {what}, not a file");
             if (!File.Exists(path)) return;
             var fileInfo = new FileInfo(path);
             if (fileInfo.Length > 64 * 1024) throw new InvalidDataException("settings file is too large");

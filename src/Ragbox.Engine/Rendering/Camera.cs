@@ -9,7 +9,7 @@ namespace Ragbox.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float OrthographicSize = 5f;
+    [SavedRange(0.01, 1e5)] public float OrthographicSize = 5f;
     public Rgba Background = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>Depth of the camera; pans keep it at -10.</summary>

@@ -22,6 +22,9 @@ public sealed class RoomMenu : Component
     public const int RowsShown = 6;
     public const float RowHeight = 120f;
 
+    /// <summary>Largest room picture read for the load screen; the game writes about 100 KB.</summary>
+    public const int MaxPictureBytes = 8 * 1024 * 1024;
+
     /// <summary>Longest room name the player may type.</summary>
     public const int MaxNameLength = 40;
 
@@ -44,6 +47,9 @@ public sealed class RoomMenu : Component
 
     /// <summary>The typed name's field while its text is selected.</summary>
     public static readonly Rgba SelectedField = new(0.35f, 0.55f, 0.95f);
+
+    // The file of a room the player was asked about replacing; Enter on the same name again replaces it.
+    [Transient] private string? replacing;
 
     private RoomLibrary? Rooms => Scene.Services.Rooms;
 
@@ -95,20 +101,46 @@ public sealed class RoomMenu : Component
         }
         typedName = rooms.NextFreeName();
         nameSelected = true;
+        replacing = null;
         nameDialog.SetActive(true);
         ShowTypedName();
     }
 
+    /// <summary>
+    /// Enter on a typed name: saves it, unless it is the autosave's (refused: the next autosave
+    /// would take it) or that of a room already saved, which a second Enter on the same name
+    /// replaces; the note says which, and the name stays there to change.
+    /// </summary>
     public void ConfirmName()
     {
         var rooms = Rooms;
         var name = typedName.Trim();
-        nameDialog?.SetActive(false);
-        if (rooms == null || name.Length == 0) return;
+        if (rooms == null || name.Length == 0)
+        {
+            CancelName();
+            return;
+        }
+        if (RoomLibrary.IsAutosaveName(name))
+        {
+            rooms.Tell(RoomLibrary.AutosaveNameTaken);
+            return;
+        }
+        var path = rooms.PathOf(name);
+        if (rooms.Exists(name) && replacing != path)
+        {
+            replacing = path;
+            rooms.Tell($"There is a room \"{name}\" already: Enter again replaces it, or change the name");
+            return;
+        }
+        CancelName();
         rooms.Save(Scene, name);
     }
 
-    public void CancelName() => nameDialog?.SetActive(false);
+    public void CancelName()
+    {
+        replacing = null;
+        nameDialog?.SetActive(false);
+    }
 
     private void TypeName(InputState input, RoomLibrary rooms)
     {
@@ -135,7 +167,11 @@ public sealed class RoomMenu : Component
                 typedName += ch;
                 changed = true;
             }
-        if (changed) ShowTypedName();
+        if (changed)
+        {
+            replacing = null;
+            ShowTypedName();
+        }
     }
 
     private void ShowTypedName()
@@ -234,6 +270,8 @@ public sealed class RoomMenu : Component
         if (entry.Thumbnail == null) return null;
         try
         {
+            // A picture that is a FIFO or a device would hang the load screen; one far past 320 x 180 is not ours.
+            if (Ragbox.Engine.Platform.RegularFile.NotRegular(entry.Thumbnail) != null || new FileInfo(entry.Thumbnail).Length > MaxPictureBytes) return null;
             var pixels = ImageDecoder.Decode(File.ReadAllBytes(entry.Thumbnail), maxSide: 512);
             return pixels == null ? null : Sprite.FromPixels("room picture " + entry.Name, pixels, 176, 99);
         }

@@ -12,10 +12,14 @@ public sealed class RoomNote : Component
 {
     public UiElement? note;
 
+    /// <summary>Real seconds the news of a failed autosave stays up when the menu opens with it.</summary>
+    public const float FailureTime = 8f;
+
     /// <summary>The last message already shown (or already there when the menu opened).</summary>
     public int seen;
 
-    private float left;
+    /// <summary>Real seconds the note on show stays up.</summary>
+    public float left;
 
     protected override void Update()
     {

@@ -58,6 +58,8 @@ public sealed class RoomMenuTests : IDisposable
         h.PlaceFigure("Stick6", new Vector2(5, RoomBuilder.FloorTop));
         h.Step(10);
         Ctrl(h, Key.S); // Room 2 is the room now
+        // The list waits a bounded time for saves in flight: wait for them here, so a slow disk cannot make it "still saving".
+        rooms.WaitForWrites();
         File.SetLastWriteTimeUtc(rooms.PathOf("Room 1"), DateTime.UtcNow.AddMinutes(-5));
         Assert.Equal(new[] { "Room 2", "Room 1" }, rooms.List()!.Select(e => e.Name));
 
@@ -93,12 +95,48 @@ public sealed class RoomMenuTests : IDisposable
         Assert.False(rooms.HasAutosave);
         h.StepSeconds(1.1f);
         Assert.True(rooms.HasAutosave);
+        rooms.WaitForWrites(); // however slow the machine, the autosave is on the disk before the list is read
         Assert.Null(rooms.CurrentName); // the autosave is its own slot, not the player's room
         Assert.Equal("Autosave", rooms.List()!.Single().IsAutosave ? "Autosave" : "");
 
         var menu = SceneHarness.Menu(rooms: rooms);
         menu.Click("ContinueButton");
         Assert.Equal(rooms.AutosavePath, rooms.TakePendingLoad());
+    }
+
+    /// <summary>
+    /// A click on the interface sets its voice's clip at run time; a room saved after one once told
+    /// every load "SoundSource.Clip on 'Interface' kept its new value". A load says only that it loaded.
+    /// </summary>
+    [Fact]
+    public async Task A_room_saved_after_an_interface_click_loads_with_nothing_but_loaded_on_screen()
+    {
+        var log = new Ragbox.Engine.Core.MemoryLog();
+        var rooms = new RoomLibrary(dir) { Log = log };
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        h.Click("bgButton"); // a toolbar button: its click sounds on the interface's voice
+        h.Step(5);
+        Assert.True(await rooms.Save(h.Scene, "clicked"));
+        Assert.NotNull(rooms.Load(rooms.PathOf("clicked"), _ => SceneHarness.Play(rooms: rooms).Scene));
+        Assert.Equal("Loaded \"clicked\"", rooms.Message);
+        RoomStore.Load(rooms.PathOf("clicked"), _ => SceneHarness.Play().Scene, out var notes);
+        Assert.Empty(notes);
+    }
+
+    /// <summary>A picture beside a room that is not a file (a FIFO) is left out of the load screen, which opens at once.</summary>
+    [Fact]
+    public async Task A_room_picture_that_is_a_fifo_is_left_out_and_the_load_screen_opens()
+    {
+        var rooms = new RoomLibrary(dir);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(3);
+        Assert.True(await rooms.Save(h.Scene, "piped"));
+        Assert.Equal(0, Ragbox.Tests.Window.NotAFileTests.MakeFifo(Path.ChangeExtension(rooms.PathOf("piped"), RoomLibrary.ThumbnailExtension)));
+        Ctrl(h, Key.O);
+        Assert.True(h.Ui("loadScreen").ActiveInHierarchy);
+        Assert.Single(h.Ui("roomRows").Children, r => r.IsAlive && r.Name == "room_piped");
+        h.AssertNoErrors();
     }
 
     [Fact]
@@ -168,6 +206,7 @@ public sealed class RoomMenuTests : IDisposable
         h.Step();
         Assert.False(h.Ui("nameDialog").ActiveInHierarchy);
         Assert.Empty(loader.Requests);
+        rooms.WaitForWrites();
         Assert.Single(rooms.List()!);
         h.AssertNoErrors();
     }

@@ -39,7 +39,8 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         { "a frame near 2^31", Screen.None, $"--script {Dir}/huge-frame.txt", ExitStatus.BadInput, "huge-frame.txt:2: frame number must be from 1 to 10000000" },
         { "a drag that would overflow the frame counter", Screen.None, $"--script {Dir}/overflow-drag.txt", ExitStatus.BadInput, "overflow-drag.txt:1: FRAMES must be from 1 to 10000000" },
         { "a script over the size limit", Screen.None, $"--script {Dir}/too-big.txt", ExitStatus.BadInput, $"scripts are limited to {ScriptParser.MaxBytes} bytes" },
-        { "an endless device given as the script", Screen.None, "--script /dev/zero", ExitStatus.BadInput, $"is larger than the limit of {ScriptParser.MaxBytes} bytes" },
+        { "an endless device given as the script", Screen.None, "--script /dev/zero", ExitStatus.BadInput, "script /dev/zero is a device, not a file" },
+        { "a FIFO given as the script (it would block the start)", Screen.None, $"--script {Dir}/pipe", ExitStatus.BadInput, "pipe is a FIFO (named pipe), not a file" },
         { "a folder given as the script", Screen.None, $"--script {Dir}/folder", ExitStatus.BadInput, "is a folder, not a file" },
         { "a script that is not there", Screen.None, $"--script {Dir}/missing.txt", ExitStatus.BadInput, "script file not found" },
         { "--frames past the limit", Screen.None, "--frames 10000001", ExitStatus.BadInput, "--frames needs an integer from 1 to 10000000" },
@@ -104,6 +105,7 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(dir, "blocker"), "a file where a folder would go");
         Directory.CreateDirectory(Path.Combine(dir, "taken.png"));
         Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        Assert.Equal(0, NotAFileTests.MakeFifo(Path.Combine(dir, "pipe")));
         File.WriteAllText(Path.Combine(dir, "shot-blocked.txt"), $"5 screenshot {Path.Combine(dir, "blocker", "a.png")}\n");
         File.WriteAllText(Path.Combine(dir, "huge-frame.txt"), "1 move 10 10\n2147483647 down\n");
         File.WriteAllText(Path.Combine(dir, "overflow-drag.txt"), "100 drag 0 0 10 10 2147483600\n");

@@ -43,7 +43,8 @@ public sealed class JointStrength : Component
     // figures must keep their joint strengths, their hold and the joints they already lost.
     private stick? figure;
     private HingeJoint?[] joints = Array.Empty<HingeJoint?>();
-    private float[] freeStrength = Array.Empty<float>();
+    // Copies of the joints' break forces: infinite for a joint that never breaks.
+    [MayBeInfinite] private float[] freeStrength = Array.Empty<float>();
     private RigidBody?[] bodies = Array.Empty<RigidBody?>();
     private int[] snapFor = Array.Empty<int>();
     private float heldStrength;

@@ -68,7 +68,14 @@ public static class MenuScene
             note.FontSize = 30;
             note.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.9f);
             note.BlocksPointer = false;
-            cam.Entity.AddComponent(new RoomNote { note = note, seen = library.MessageNumber });
+            // An autosave that failed on the way here is told now, before Continue brings back an older room.
+            var failed = library.AutosaveFailure;
+            if (failed != null)
+            {
+                note.Text = failed + (services.Rooms.HasAutosave ? "; Continue goes back to the last autosave that worked" : "");
+                note.Entity.SetActive(true);
+            }
+            cam.Entity.AddComponent(new RoomNote { note = note, seen = library.MessageNumber, left = failed != null ? RoomNote.FailureTime : 0 });
         }
         return scene;
     }

@@ -66,9 +66,10 @@ public static class PlayInterface
         for (int i = 0; i < catalogue.Count; i++)
             if (template(catalogue[i].Template) == null)
                 throw new InvalidOperationException($"Inventory catalogue line {i + 1} ('{catalogue[i].Template}') names a template the play scene does not have.");
-        var ui = EntityBuilder.Create(scene, "Interface").Sound(volume: 0.35f).Entity;
-        var click = ui.GetComponent<SoundSource>()!;
+        // The voice holds its click from the start, so a room saved after a click finds the clip again on loading.
         var clickClip = GameSounds.Get("button");
+        var ui = EntityBuilder.Create(scene, "Interface").Sound(clickClip, volume: 0.35f).Entity;
+        var click = ui.GetComponent<SoundSource>()!;
         void PlayClick()
         {
             click.Clip = clickClip;
