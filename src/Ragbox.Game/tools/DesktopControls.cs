@@ -31,7 +31,8 @@ public sealed class DesktopControls : Component
         if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
             // Escape backs out of whatever screen is open; only the bare room goes back to the menu.
-            if (HelpOverlay.Of(this) is { IsOpen: true } help) help.Close();
+            if (MainCameraEntity?.GetComponent<ThingMenu>() is { IsOpen: true } menu) menu.Close();
+            else if (HelpOverlay.Of(this) is { IsOpen: true } help) help.Close();
             else if (OptionsMenu.Of(this) is { IsOpen: true } options) options.Close();
             else if (MainCameraEntity?.GetComponent<RoomMenu>() is { loadScreen.ActiveSelf: true } rooms) rooms.CloseLoadScreen();
             else if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)

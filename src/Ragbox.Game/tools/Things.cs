@@ -11,8 +11,6 @@ namespace Ragbox.Game.Tools;
 /// </summary>
 public static class Things
 {
-    public const string CloneSuffix = "(Clone)";
-
     /// <summary>The thing <paramref name="e"/> belongs to: the top of the tree of its grabbable part (a figure for a body part); null for walls, the interface and effects.</summary>
     public static Entity? Of(Entity? e)
     {
@@ -32,8 +30,8 @@ public static class Things
     public static string? TemplateName(Entity thing)
     {
         var name = thing.Name;
-        if (!name.EndsWith(CloneSuffix, StringComparison.Ordinal)) return null;
-        return name[..^CloneSuffix.Length];
+        if (!name.EndsWith(TemplateNames.CopySuffix, StringComparison.Ordinal)) return null;
+        return name[..^TemplateNames.CopySuffix.Length];
     }
 
     /// <summary>Adds the rigid bodies of the thing's active parts to <paramref name="into"/>.</summary>

@@ -94,5 +94,27 @@ public sealed class ThingMenuTests
         h.AssertNoErrors();
     }
 
+    [Fact]
+    public void Escape_closes_an_open_menu_and_only_the_next_one_leaves_the_room()
+    {
+        var loader = new RecordingLoader();
+        var h = SceneHarness.Play(startingFigures: false, loader: loader);
+        var figure = h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        h.StepSeconds(1f);
+        RightClick(h, Torso(figure));
+        Assert.True(Panel(h).ActiveSelf, "no menu");
+
+        h.Input.PressKey(Ragbox.Engine.Input.Key.Escape);
+        h.Step();
+        Assert.False(Panel(h).ActiveSelf, "Escape left the menu open");
+        Assert.Empty(loader.Requests);
+        Assert.True(figure.IsAlive);
+
+        h.Input.PressKey(Ragbox.Engine.Input.Key.Escape);
+        h.Step();
+        Assert.Equal(new[] { GameScenes.MenuIndex }, loader.Requests);
+        h.AssertNoErrors();
+    }
+
     private static Entity FindRow(SceneHarness h, string name) => Panel(h).Children.Single(c => c.Name == name);
 }
