@@ -29,6 +29,7 @@ public sealed class RunOptions
                                (default 60; in runs with --frames or --script, of 1/60 s frames)
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
+          --bench-rooms LIST   the benchmark's rooms, some of figures,mixed,stress (default all)
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
@@ -49,6 +50,14 @@ public sealed class RunOptions
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
     public bool Bench { get; private set; }
+
+    /// <summary>The rooms the drawn benchmark can run.</summary>
+    public static readonly string[] AllBenchRooms = { "figures", "mixed", "stress" };
+
+    /// <summary>The rooms the drawn benchmark runs; all unless --bench-rooms names some.</summary>
+    public string[] BenchRooms { get; private set; } = AllBenchRooms;
+
+    public bool BenchRuns(string room) => Array.IndexOf(BenchRooms, room) >= 0;
     public bool Atlas { get; private set; } = true;
     public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
 
@@ -76,6 +85,15 @@ public sealed class RunOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-rooms":
+                {
+                    string v = Value(args, ref i);
+                    var rooms = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (rooms.Length == 0 || rooms.Any(r => Array.IndexOf(AllBenchRooms, r) < 0))
+                        throw new FormatException($"--bench-rooms takes some of {string.Join(",", AllBenchRooms)}, got '{Quote(v)}'");
+                    o.BenchRooms = rooms.Distinct().ToArray();
+                    break;
+                }
                 case "--atlas":
                 {
                     string v = Value(args, ref i);
