@@ -47,8 +47,12 @@ internal static class MixedBench
         double physics = 100.0 * (scene.Physics.StepTicks - physics0) / all;
         return $"room=mixed zoom=none figures={figures} items={items} median_ms={samples.MedianMs:F2} p99_ms={samples.P99Ms:F2} " +
             $"physics_pct={physics:F0} game_pct={100 - physics:F0} draw_pct=0 alloc_bytes={samples.MedianBytes} entities={scene.EntityCount}" +
-            BenchRoom.Errors(scene);
+            BenchRoom.Errors(scene) + "\n# mixed detail: most common rooted things " + CommonRoots(scene);
     }
+
+    /// <summary>The five commonest names of the room's top-level entities, with their counts.</summary>
+    private static string CommonRoots(Scene scene) => string.Join(" ", scene.Roots.Where(r => r.IsAlive)
+        .GroupBy(r => r.Name).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).Take(5).Select(g => $"{g.Key}={g.Count()}"));
 
     /// <summary>Figures in batches until the median frame passes the limit or the room is full.</summary>
     public static string StressLine()

@@ -57,6 +57,15 @@ public sealed class WorldRenderer
             Add(ref world, ref worldCount, new WorldItem { Order = p.SortingOrder, Id = p.Entity.Id, Seq = sprites.Count + lines.Count + i, Emitter = p });
         }
 
+        var pools = scene.Drawables.Effects;
+        int seqBase = sprites.Count + lines.Count + emitters.Count;
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var p = pools[i];
+            if (p.Count == 0 || !p.IsActiveAndEnabled || p.Color.A <= 0f) continue;
+            Add(ref world, ref worldCount, new WorldItem { Order = p.SortingOrder, Id = p.Entity.Id, Seq = seqBase + i, Effects = p });
+        }
+
         var worldSpan = world.AsSpan(0, worldCount);
         worldSpan.Sort(WorldItemComparer.Comparison);
         var overlaySpan = overlay.AsSpan(0, overlayCount);
@@ -83,6 +92,40 @@ public sealed class WorldRenderer
         if (item.Sprite != null) DrawSprite(item.Sprite, cam, ppu, view);
         else if (item.Line != null) DrawLine(item.Line, cam, ppu);
         else if (item.Emitter != null) DrawParticles(item.Emitter, cam, ppu, view);
+        else if (item.Effects != null) DrawEffects(item.Effects, cam, ppu, view);
+    }
+
+    /// <summary>A pool's sprites, oldest first, each as a sprite renderer on an entity at that pose would draw.</summary>
+    private void DrawEffects(EffectSprites pool, Camera cam, float ppu, Vector2 view)
+    {
+        var pictures = pool.Sprites;
+        var tint = pool.Color.ToRaylib();
+        foreach (ref readonly var s in pool.Live)
+        {
+            var sprite = pictures[s.Picture];
+            var size = pool.Size != Vector2.Zero ? pool.Size : new Vector2(sprite.Width, sprite.Height);
+            float w = size.X * MathF.Abs(s.Scale.X) * ppu, h = size.Y * MathF.Abs(s.Scale.Y) * ppu;
+            if (w < 0.01f || h < 0.01f) continue;
+            var at = cam.WorldToScreen(s.Position);
+            float reach = w + h;
+            if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) continue;
+            bool flipX = s.Scale.X < 0, flipY = s.Scale.Y < 0;
+            var origin = new Vector2((flipX ? 1f - sprite.PivotX : sprite.PivotX) * w, (flipY ? sprite.PivotY : 1f - sprite.PivotY) * h);
+            var dest = new Rectangle(at.X, at.Y, w, h);
+            switch (textures.GetWorld(sprite, size.X, size.Y, false, out var tex))
+            {
+                case TextureLookup.Pending:
+                    continue;
+                case TextureLookup.Failed:
+                    DrawMarker(dest, origin, -s.Rotation);
+                    continue;
+            }
+            var src = tex.Source;
+            if (flipX) src.Width = -src.Width;
+            if (flipY) src.Height = -src.Height;
+            Raylib.DrawTexturePro(tex.Texture, src, dest, origin, -s.Rotation, tint);
+            stats.Add(tex.Texture.Id);
+        }
     }
 
     private void DrawParticles(ParticleEmitter emitter, Camera cam, float ppu, Vector2 view)
