@@ -32,11 +32,15 @@ public sealed class WorldRenderer
     public void Draw(Scene scene, Camera cam)
     {
         int worldCount = 0, overlayCount = 0;
+        float ppu = 1f / cam.UnitsPerPixel;
+        var view = new Vector2(cam.PixelWidth, cam.PixelHeight);
         var sprites = scene.Drawables.Sprites;
         for (int i = 0; i < sprites.Count; i++)
         {
             var r = sprites[i];
             if (r.Sprite == null || !r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
+            // Culled before the sort: in a crowded room most sprites may be off screen.
+            if (!OnScreen(r, cam, ppu, view)) continue;
             Add(ref world, ref worldCount, new WorldItem { Order = r.SortingOrder, Id = r.Entity.Id, Seq = i, Sprite = r });
         }
         var lines = scene.Drawables.Lines;
@@ -71,8 +75,6 @@ public sealed class WorldRenderer
         var overlaySpan = overlay.AsSpan(0, overlayCount);
         overlaySpan.Sort(WorldItemComparer.Comparison);
 
-        float ppu = 1f / cam.UnitsPerPixel;
-        var view = new Vector2(cam.PixelWidth, cam.PixelHeight);
         foreach (ref readonly var item in worldSpan) DrawItem(item, cam, ppu, view);
         foreach (ref readonly var item in overlaySpan) DrawItem(item, cam, ppu, view);
 
@@ -165,6 +167,17 @@ public sealed class WorldRenderer
             }
             else DrawMarker(dest, origin, -p.Rotation);
         }
+    }
+
+    /// <summary>The sprite may cover part of the view: no corner is further from its pivot than its width plus its height.</summary>
+    private static bool OnScreen(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
+    {
+        var e = r.Entity;
+        var scale = e.LossyScale;
+        var size = r.DrawSize;
+        float reach = (size.X * MathF.Abs(scale.X) + size.Y * MathF.Abs(scale.Y)) * ppu;
+        var at = cam.WorldToScreen(e.Position);
+        return !(at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach);
     }
 
     private void DrawSprite(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
