@@ -50,6 +50,18 @@ internal static class MixedBench
             BenchRoom.Errors(scene) + "\n# mixed detail: most common rooted things " + CommonRoots(scene);
     }
 
+    /// <summary>
+    /// The same room paired with two quiet copies of its physics, with and without continuous
+    /// collision, everything kept awake: how much of the frame the raw step is, and its sweeps.
+    /// </summary>
+    public static string PairedDetail(BenchOptions options)
+    {
+        var scene = Build(MixedRoom.DefaultFigures, MixedRoom.DefaultItems);
+        var (engine, raw, noCcd, _) = BenchRoom.Start(scene, options).Measure(options.Frames);
+        return $"# mixed paired (all awake): {BenchRoom.Costs(engine, raw)} raw_noccd_ms={noCcd.MedianMs:F3} " +
+            $"raw_noccd_alloc_bytes={noCcd.MedianBytes} ccd_share={(raw.MedianMs > 0 ? 1 - noCcd.MedianMs / raw.MedianMs : 0):P0}" + BenchRoom.Errors(scene);
+    }
+
     /// <summary>The five commonest names of the room's top-level entities, with their counts.</summary>
     private static string CommonRoots(Scene scene) => string.Join(" ", scene.Roots.Where(r => r.IsAlive)
         .GroupBy(r => r.Name).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).Take(5).Select(g => $"{g.Key}={g.Count()}"));

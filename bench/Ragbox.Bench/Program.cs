@@ -99,6 +99,7 @@ if (options.Runs("mixed"))
 {
     Console.WriteLine("# mixed: figures standing among things of many kinds; the drawn benchmark's line, without drawing");
     Console.WriteLine(MixedBench.Line(options));
+    Console.WriteLine(MixedBench.PairedDetail(options));
 }
 if (options.Runs("stress"))
 {
