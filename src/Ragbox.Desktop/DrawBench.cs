@@ -67,7 +67,7 @@ public sealed class DrawBench
         try
         {
             textures.SetWindowHeight(Raylib.GetRenderHeight());
-            var world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+            var world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled, Blend = true };
             var ui = new InterfaceRenderer(textures, stats);
             var cases = new[] { new Case("default", PlayScene.CameraStartSize), new Case("zoomed-out", display.MaxZoom) };
             foreach (var c in cases)

@@ -169,14 +169,24 @@ public sealed class WorldRenderer
         }
     }
 
+    /// <summary>
+    /// Draw moving things between their last two physics steps, so they move evenly although one
+    /// frame in six has no step; off, everything is drawn where the last step left it.
+    /// </summary>
+    public bool Blend { get; init; }
+
+    /// <summary>The world pose to draw an entity at.</summary>
+    private (Vector2 at, float rotation) PoseOf(Entity e) =>
+        Blend && e.Scene.Physics.TryBlendedPose(e, out var at, out float rotation) ? (at, rotation) : (e.Position, e.Rotation);
+
     /// <summary>The sprite may cover part of the view: no corner is further from its pivot than its width plus its height.</summary>
-    private static bool OnScreen(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
+    private bool OnScreen(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
     {
         var e = r.Entity;
         var scale = e.LossyScale;
         var size = r.DrawSize;
         float reach = (size.X * MathF.Abs(scale.X) + size.Y * MathF.Abs(scale.Y)) * ppu;
-        var at = cam.WorldToScreen(e.Position);
+        var at = cam.WorldToScreen(PoseOf(e).at);
         return !(at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach);
     }
 
@@ -191,7 +201,8 @@ public sealed class WorldRenderer
         float h = size.Y * MathF.Abs(scale.Y) * MathF.Abs(MathF.Cos(tilt.X * (MathF.PI / 180f))) * ppu;
         if (w < 0.01f || h < 0.01f) return;
 
-        var at = cam.WorldToScreen(e.Position);
+        var (pose, turn) = PoseOf(e);
+        var at = cam.WorldToScreen(pose);
         // Cheap cull: no corner can be further from the pivot than w + h.
         float reach = w + h;
         if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) return;
@@ -201,7 +212,7 @@ public sealed class WorldRenderer
         // Mirroring happens about the pivot, so the pivot's fraction mirrors too; y fractions count from the bottom.
         var origin = new Vector2((flipX ? 1f - sprite.PivotX : sprite.PivotX) * w, (flipY ? sprite.PivotY : 1f - sprite.PivotY) * h);
         var dest = new Rectangle(at.X, at.Y, w, h);
-        float screenRotation = -e.Rotation;
+        float screenRotation = -turn;
 
         bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
         var rasterSize = tiled ? r.Tile : size;
