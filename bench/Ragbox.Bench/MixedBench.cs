@@ -77,6 +77,9 @@ internal static class MixedBench
         while (StressRoom.Add(scene, figures, StressBatch))
         {
             figures += StressBatch;
+            // The new figures' bodies exist once they have had a frame.
+            scene.Step(PairedRun.FrameTime);
+            StressRoom.KeepAwake(scene);
             recent.Count = 0;
             for (int i = 0; i < StressBatchFrames; i++)
             {

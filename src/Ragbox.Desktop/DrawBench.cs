@@ -195,8 +195,8 @@ public sealed class DrawBench
             $"physics_pct={r.PhysicsPct:F0} game_pct={r.GamePct:F0} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes} entities={r.Entities}");
     }
 
-    // The stress room: this many more figures every so many frames, until the median frame of a
-    // batch's last frames passes the limit.
+    // The stress room: this many more figures every so many frames, kept awake, until the median
+    // frame of a batch's last frames passes the limit.
     private const int StressBatch = 50;
     private const int StressBatchFrames = 300;
     private const int StressMeasuredFrames = 120;
@@ -220,6 +220,7 @@ public sealed class DrawBench
             {
                 figures += StressBatch;
                 textures.Prewarm(scene);
+                bool awake = false;
                 for (int i = 0; i < StressBatchFrames; i++)
                 {
                     if (Raylib.WindowShouldClose()) return "room=stress stopped: the window was closed";
@@ -230,6 +231,9 @@ public sealed class DrawBench
                     if (open) Raylib.EndDrawing();
                     Submit(scene, cam, textures, world, ui);
                     open = true;
+                    // The new figures' bodies exist once they have had a frame.
+                    if (!awake) StressRoom.KeepAwake(scene);
+                    awake = true;
                     int k = i - (StressBatchFrames - StressMeasuredFrames);
                     if (k >= 0) recent[k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }

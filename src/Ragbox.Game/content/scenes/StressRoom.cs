@@ -7,7 +7,8 @@ namespace Ragbox.Game.Content.Scenes;
 /// <summary>
 /// The room the stress benchmarks crowd: shelves for <see cref="Rows"/> rows from the floor up,
 /// filled with standing figures a batch at a time, each row from its middle outwards so the first
-/// figures stand under the starting view.
+/// figures stand under the starting view. The figures are kept awake, as in a room in play: left
+/// alone they would fall asleep within a second and cost next to nothing.
 /// </summary>
 public static class StressRoom
 {
@@ -20,6 +21,17 @@ public static class StressRoom
     {
         float width = (PerRow - 1) * MixedRoom.Spacing + 2f;
         for (int row = 1; row < Rows; row++) MixedRoom.AddShelf(scene, RoomBuilder.FloorTop + row * MixedRoom.RowHeight, width);
+    }
+
+    /// <summary>Keeps every moving body of the room awake from now on (the benchmark's own business: rules never do this).</summary>
+    public static void KeepAwake(Scene scene)
+    {
+        foreach (var b in scene.Physics.RawWorld.BodyList)
+            if (b.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                b.SleepingAllowed = false;
+                b.Awake = true;
+            }
     }
 
     /// <summary>Places figures number <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> - 1; false once the room is full.</summary>
