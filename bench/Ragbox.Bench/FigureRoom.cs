@@ -4,6 +4,7 @@ using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Game.Content.Room;
 using Ragbox.Game.Content.Scenes;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Bench;
 
@@ -66,7 +67,7 @@ internal static class FigureRoom
     {
         int standing = 0;
         foreach (var (figure, top) in figures)
-            if (figure.IsAlive && figure.ChildCount > 0 && figure.GetChild(0).Position.Y - top > StandingHeadHeight) standing++;
+            if (figure.IsAlive && figure.ChildCount > BodyPart.Head && figure.GetChild(BodyPart.Head).Position.Y - top > StandingHeadHeight) standing++;
         return standing;
     }
 }

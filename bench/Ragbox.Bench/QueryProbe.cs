@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Game.Figure;
 
 namespace Ragbox.Bench;
 
@@ -22,7 +23,7 @@ internal static class QueryProbe
         long hits = 0;
         for (int f = -1; f < frames; f++) // frame -1 warms up
         {
-            for (int i = 0; i < centers.Length; i++) centers[i] = figures[i].figure.GetChild(1).Position;
+            for (int i = 0; i < centers.Length; i++) centers[i] = figures[i].figure.GetChild(BodyPart.Chest).Position;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < centers.Length; i++)

@@ -127,7 +127,7 @@ public sealed class DrawBench
             Settings = new MemorySettingsStore(),
             Platform = PlatformInfo.Current(),
             Log = log,
-            Seed = options.Seed,
+            Seed = options.SeedFor(RunOptions.FreshSeed),
         };
         var scene = PlayScene.Build(services, withStartingFigures: false);
         var cam = scene.MainCamera!;

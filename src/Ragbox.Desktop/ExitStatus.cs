@@ -15,6 +15,6 @@ public static class ExitStatus
     /// <summary>An automated run (--frames or --script) saw component errors.</summary>
     public const int ComponentErrors = 3;
 
-    /// <summary>A screenshot could not be saved (its folder cannot be made, or the write failed).</summary>
+    /// <summary>A screenshot (or the icon of --render-icon) could not be saved: its folder cannot be made, or the write failed.</summary>
     public const int ScreenshotFailed = 4;
 }

@@ -28,6 +28,14 @@ public static class InputPoller
         (KeyboardKey.Z, Key.Z),
         (KeyboardKey.Y, Key.Y),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.C, Key.C),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.Delete, Key.Delete),
     };
 
     public static void Poll(InputState input)
@@ -49,6 +57,7 @@ public static class InputPoller
 
         input.CtrlHeld = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.AltHeld = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (raylib, game) in Keys)
             if (Raylib.IsKeyPressed(raylib)) input.PressKey(game);
         // Held Backspace repeats, as in any text field.

@@ -21,6 +21,11 @@ public static class Program
                 Console.WriteLine(RunOptions.Usage);
                 return ExitStatus.Done;
             }
+            if (options.Version)
+            {
+                Console.WriteLine(Ragbox.Engine.Platform.GameVersion.Text);
+                return ExitStatus.Done;
+            }
             sceneIndex = SceneIndex(options.Scene);
             if (options.ScriptPath != null) script = ScriptParser.Load(options.ScriptPath);
         }
@@ -30,6 +35,10 @@ public static class Program
             Console.Error.WriteLine("ragbox: see --help");
             return ExitStatus.BadInput;
         }
+
+        // Whoever reads a log (or a bug report) first needs to know which game wrote it.
+        Console.Error.WriteLine($"ragbox: Ragbox {Ragbox.Engine.Platform.GameVersion.Text}");
+        if (options.IconFolder != null) return IconExport.Write(options.IconFolder);
 
         // A picture that cannot be saved is known now, not after the whole run.
         foreach (var path in ScreenshotTargets(options, script))

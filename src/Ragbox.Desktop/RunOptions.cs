@@ -18,7 +18,8 @@ public sealed class RunOptions
           --frames N           run N frames (1 to 10000000), then exit
           --screenshot FILE    save the last frame as a PNG before exiting
           --script FILE        replay pointer and key actions from FILE (see the README)
-          --seed N             seed of the scene's random source (default 1)
+          --seed N             seed of the scene's random source (default: a fresh one each
+                               launch; 1 in runs with --frames, --script or --bench)
           --size WxH           window size in pixels, 64 to 8192 per side (default 1280x720)
           --set KEY=VALUE      a text setting for this run only, e.g. promo.feed=URL (see the README)
           --load-test-items N  the inventory offers N numbered copies of the figures instead of
@@ -30,12 +31,14 @@ public sealed class RunOptions
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
           --bench-rooms LIST   the benchmark's rooms, some of figures,mixed,stress (default all)
+          --render-icon DIR    write the game's icon as PNGs (ragbox-16.png to ragbox-512.png) into DIR
+          --version            print the game's version and exit
           --help               show this text
         With --frames or --script every frame lasts exactly 1/60 s, real input is ignored, and
         the exit status is 3 if any component reported an error.
         SIGTERM, SIGINT and SIGHUP quit as closing the window does (the room is autosaved).
         Exit status: 0 done, 1 no window could be opened, 2 bad command line or script,
-        3 component errors in an automated run, 4 a screenshot could not be saved.
+        3 component errors in an automated run, 4 a screenshot or the icon could not be saved.
         """;
 
     /// <summary>Fewest and most seconds --autosave-every accepts.</summary>
@@ -45,10 +48,29 @@ public sealed class RunOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? ScriptPath { get; private set; }
-    public ulong Seed { get; private set; } = 1;
+    /// <summary>The seed automated runs use when none is given: their rooms are the same every run.</summary>
+    public const ulong FixedSeed = 1;
+
+    /// <summary>The seed given with --seed; null when none was.</summary>
+    public ulong? SeedGiven { get; private set; }
+
+    /// <summary>
+    /// The seed of this launch: the one given, else <see cref="FixedSeed"/> for an automated run,
+    /// else <paramref name="fresh"/>'s (an ordinary launch must not repeat the last one's draws).
+    /// </summary>
+    public ulong SeedFor(Func<ulong> fresh) => SeedGiven ?? (Automated ? FixedSeed : fresh());
+
+    /// <summary>A seed from the system's entropy.</summary>
+    public static ulong FreshSeed() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(sizeof(ulong)));
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: the window takes that size, not the one kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>Folder to write the icon's PNGs into with --render-icon; null when not asked.</summary>
+    public string? IconFolder { get; private set; }
     public bool Bench { get; private set; }
 
     /// <summary>The rooms the drawn benchmark can run.</summary>
@@ -83,6 +105,8 @@ public sealed class RunOptions
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--render-icon": o.IconFolder = FullPath(Value(args, ref i), a); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--bench": o.Bench = true; break;
                 case "--bench-rooms":
@@ -144,7 +168,7 @@ public sealed class RunOptions
                     string v = Value(args, ref i);
                     if (!ulong.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong s))
                         throw new FormatException($"--seed needs an integer from 0 to {ulong.MaxValue}, got '{Quote(v)}'");
-                    o.Seed = s;
+                    o.SeedGiven = s;
                     break;
                 }
                 case "--size":
@@ -158,6 +182,7 @@ public sealed class RunOptions
                         throw new FormatException($"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide} pixels, got '{Quote(v)}'");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--set":

@@ -3,7 +3,11 @@ using Ragbox.Engine.Input;
 
 namespace Ragbox.Desktop;
 
-public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, Place, Prime, Screenshot, Drag }
+public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, Place, Prime, Screenshot, Drag, Hold, Release }
+
+/// <summary>Modifier keys a script holds, for one action or from a hold to its release.</summary>
+[Flags]
+public enum Modifiers { None = 0, Ctrl = 1, Shift = 2, Alt = 4 }
 
 /// <summary>One step of an automation script, applied at the start of its frame.</summary>
 /// <param name="Frame">1 is the first frame. For <see cref="ScriptVerb.Drag"/>, the first frame the pointer moves.</param>
@@ -11,6 +15,7 @@ public enum ScriptVerb { Move, Down, Up, RightDown, RightUp, Wheel, Key, Type, P
 /// <param name="To">Where a drag's pointer ends.</param>
 /// <param name="Span">Frames a drag's pointer moves over; it moves once on each.</param>
 /// <param name="Line">The script line it came from.</param>
+/// <param name="Mods">Modifier keys held on the frames this action acts on (for Hold and Release, the keys held or let go).</param>
 public readonly record struct ScriptAction(
     int Frame,
     ScriptVerb Verb,
@@ -20,7 +25,8 @@ public readonly record struct ScriptAction(
     string? Text = null,
     int Line = 0,
     Vector2 To = default,
-    int Span = 0)
+    int Span = 0,
+    Modifiers Mods = Modifiers.None)
 {
     /// <summary>The last frame this action does something on.</summary>
     public int LastFrame => Verb == ScriptVerb.Drag ? Frame + Span - 1 : Frame;

@@ -17,6 +17,8 @@ public sealed class ScriptRunner
     private readonly List<int> due = new();
     private readonly Comparison<int> byLine;
     private int next;
+    // Modifier keys held by 'hold' until their 'release'.
+    private Modifiers held;
 
     public ScriptRunner(IReadOnlyList<ScriptAction> actions)
     {
@@ -45,6 +47,21 @@ public sealed class ScriptRunner
             due.Add(next++);
         }
         if (due.Count > 1) due.Sort(byLine);
+
+        // The modifiers of this frame: those held (holds and releases of this frame in line order),
+        // and those of every other action acting on it.
+        var mods = Modifiers.None;
+        foreach (int i in due)
+        {
+            var a = actions[i];
+            if (a.Verb == ScriptVerb.Hold) held |= a.Mods;
+            else if (a.Verb == ScriptVerb.Release) held &= ~a.Mods;
+            else mods |= a.Mods;
+        }
+        mods |= held;
+        input.CtrlHeld = (mods & Modifiers.Ctrl) != 0;
+        input.ShiftHeld = (mods & Modifiers.Shift) != 0;
+        input.AltHeld = (mods & Modifiers.Alt) != 0;
 
         foreach (int i in due)
         {

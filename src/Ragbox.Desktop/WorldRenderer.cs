@@ -77,6 +77,7 @@ public sealed class WorldRenderer
 
         foreach (ref readonly var item in worldSpan) DrawItem(item, cam, ppu, view);
         foreach (ref readonly var item in overlaySpan) DrawItem(item, cam, ppu, view);
+        DrawMarks(scene.Drawables.Marks, cam);
 
         // Drop references so removed entities can be collected.
         worldSpan.Clear();
@@ -305,6 +306,47 @@ public sealed class WorldRenderer
         Rlgl.SetTexture(0);
         stats.Add(white.Texture.Id, SoftEdges ? 3 : 1);
     }
+
+    /// <summary>Outline width of a mark (the chosen things, the frozen ones, the box being drawn), in pixels.</summary>
+    private const float MarkOutlinePx = 2f;
+
+    private void DrawMarks(List<WorldMark> marks, Camera cam)
+    {
+        if (marks.Count == 0) return;
+        var white = textures.White;
+        float u = (white.Source.X + white.Source.Width / 2) / white.Texture.Width;
+        float v = (white.Source.Y + white.Source.Height / 2) / white.Texture.Height;
+        Rlgl.SetTexture(white.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(u, v);
+        // Every shading first, then every outline, so no mark's shade dims another's outline.
+        foreach (var m in marks)
+        {
+            if (!(m.Fill > 0f)) continue;
+            var (a, b) = ScreenBox(m, cam);
+            Box(a, b, Faded(m.Color.ToRaylib(), Math.Min(m.Fill, 1f)));
+        }
+        foreach (var m in marks)
+        {
+            var (a, b) = ScreenBox(m, cam);
+            var line = m.Color.ToRaylib();
+            float w = MarkOutlinePx;
+            Box(a, new Vector2(b.X, a.Y + w), line);
+            Box(new Vector2(a.X, b.Y - w), b, line);
+            Box(new Vector2(a.X, a.Y + w), new Vector2(a.X + w, b.Y - w), line);
+            Box(new Vector2(b.X - w, a.Y + w), new Vector2(b.X, b.Y - w), line);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        stats.Add(white.Texture.Id, marks.Count * 5);
+    }
+
+    /// <summary>A mark's corners in window pixels: top left, bottom right (screen y grows downwards).</summary>
+    private static (Vector2 topLeft, Vector2 bottomRight) ScreenBox(in WorldMark m, Camera cam) =>
+        (cam.WorldToScreen(new Vector2(m.Min.X, m.Max.Y)), cam.WorldToScreen(new Vector2(m.Max.X, m.Min.Y)));
+
+    private static void Box(Vector2 topLeft, Vector2 bottomRight, Color c) =>
+        Quad(topLeft, new Vector2(topLeft.X, bottomRight.Y), bottomRight, new Vector2(bottomRight.X, topLeft.Y), c, c, c, c);
 
     private static Color Faded(Color c, float share) => new(c.R, c.G, c.B, (byte)MathF.Round(c.A * share));
 

@@ -11,7 +11,8 @@ namespace Ragbox.Engine.Core;
 ///   3. Update of every active component, then particle emitters advance (they are engine
 ///      drawables without an Update of their own, so they see the poses game code set this frame)
 ///   4. as many fixed steps as the gathered game time allows, each: FixedUpdate, physics step,
-///      joint-broke, contact and overlap hooks
+///      joint-broke, contact and overlap hooks; forces given for the frame
+///      (<see cref="Physics.RigidBody.AddFrameForce"/>) act in each of these steps and end after them
 ///   5. timed routines whose wait has passed
 ///   6. delayed removals that are due
 /// Removals take effect at safe points between these phases, never inside a physics callback.
@@ -88,6 +89,7 @@ internal sealed class FrameLoop(Scene scene)
             }
             FixedStep();
         }
+        scene.Physics.EndFrameForces();
 
         using (removal.Defer()) scene.Routines.Tick(time.DeltaTime);
         removal.Flush();

@@ -32,6 +32,13 @@ public sealed class Scene
     public SceneServices Services { get; }
     public GameClock Time { get; } = new();
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// Draws for what is only seen (particles): kept apart from <see cref="Random"/>, so a spark
+    /// more or less on screen never changes what the rules draw next, and a loaded room, whose
+    /// emitters start afresh, goes on with the rules' draws it was saved with.
+    /// </summary>
+    public GameRandom EffectRandom { get; }
     public PhysicsWorld Physics { get; }
     public RoutineRunner Routines { get; }
     public RenderRegistry Drawables { get; } = new();
@@ -45,12 +52,16 @@ public sealed class Scene
     public IReadOnlyList<Entity> Roots => Registry.Roots;
     public int EntityCount => Registry.Count;
 
+    // Any odd constant: the effect draws must not repeat the rules' draws.
+    private const ulong EffectSeedMix = 0x9E3779B97F4A7C15UL;
+
     public Scene(string name, int buildIndex, SceneServices services)
     {
         Name = name;
         BuildIndex = buildIndex;
         Services = services;
         Random = new GameRandom(services.Seed);
+        EffectRandom = new GameRandom(services.Seed ^ EffectSeedMix);
         ErrorLog = new ErrorLog(services.Log);
         Loop = new FrameLoop(this);
         Activation = new Activation(this, Loop, ErrorLog);

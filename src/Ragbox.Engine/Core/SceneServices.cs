@@ -19,9 +19,14 @@ public sealed class SceneServices
     public IAdsSdk? Ads { get; init; }
     public IHttpClient? Http { get; init; }
     public IBrowser? Browser { get; init; }
+    /// <summary>The desktop's window (full screen); none headless.</summary>
+    public IHostWindow? Window { get; init; }
 
     /// <summary>The player's saved rooms; null where rooms cannot be kept.</summary>
     public Persistence.RoomLibrary? Rooms { get; init; }
+
+    /// <summary>What the player copied; it outlives the scene, so a copy can be pasted in another room of the same run.</summary>
+    public Clipboard Clipboard { get; init; } = new();
 
     /// <summary>Seed of the scene's random source.</summary>
     public ulong Seed { get; init; } = 1;

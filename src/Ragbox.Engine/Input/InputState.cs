@@ -4,7 +4,7 @@ namespace Ragbox.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace }
+public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace, F1, Home, A, F, D, C, V, Delete }
 
 /// <summary>
 /// The input of the current frame, written by the host (or a test) before the scene steps.
@@ -29,6 +29,7 @@ public sealed class InputState
     /// <summary>Modifier keys held this frame (either side).</summary>
     public bool CtrlHeld;
     public bool ShiftHeld;
+    public bool AltHeld;
 
     /// <summary>The machine has a touch screen (touches come from it, not from the mouse).</summary>
     public bool HasTouchScreen;

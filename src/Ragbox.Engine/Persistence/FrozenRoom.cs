@@ -22,6 +22,7 @@ public sealed class FrozenRoom
     internal long FrameCount, FixedStepCount;
     internal bool Paused;
     internal ulong Random;
+    internal ulong Seed;
 
     internal Vector2 Gravity;
     internal uint[] IgnoredLayers = [];
@@ -66,6 +67,8 @@ public sealed class FrozenRoom
     public void WriteTo(Utf8JsonWriter w)
     {
         w.WriteStartObject();
+        // Which game wrote the room, for whoever looks into a file that misbehaves; readers need not care.
+        w.WriteString("game", Ragbox.Engine.Platform.GameVersion.Text);
         w.WriteString("scene", SceneName);
         w.WriteNumber("buildIndex", BuildIndex);
         w.WriteStartObject("clock");
@@ -82,6 +85,7 @@ public sealed class FrozenRoom
         w.WriteBoolean("paused", Paused);
         w.WriteEndObject();
         w.WriteString("random", Random.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("seed", Seed.ToString(CultureInfo.InvariantCulture));
 
         w.WriteStartObject("physics");
         Vec(w, "gravity", Gravity);

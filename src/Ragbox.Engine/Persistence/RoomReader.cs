@@ -236,7 +236,10 @@ public static class RoomReader
                 }
 
                 RestorePhysicsSettings((JsonObject)room["physics"]!);
-                scene.Random.State = ulong.Parse(room["random"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+                ulong randomState = ulong.Parse(room["random"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+                ulong? seed = room["seed"] is not { } seedNode ? null
+                    : seedNode is JsonValue v && v.TryGetValue(out string? text) && ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong parsed) ? parsed
+                    : throw new RoomFileException("The room's seed is not a whole number from 0 to 18446744073709551615.");
                 int cam = room["mainCamera"]?.GetValue<int>() ?? -1;
                 scene.MainCamera = cam >= 0 && cam < components.Length ? components[cam] as Rendering.Camera : scene.MainCamera;
 
@@ -283,6 +286,9 @@ public static class RoomReader
                 int pointerKey = room["pointerTarget"]?.GetValue<int>() ?? -1;
                 scene.Pointer.Restore(pointerKey >= 0 && pointerKey < entities.Length ? entities[pointerKey] : null);
                 scene.Removal.Flush();
+                // Last: bringing the room up must not use up the draws it was saved with.
+                scene.Random.State = randomState;
+                if (seed is { } kept) scene.Random.Seed = kept;
             }
             finally
             {

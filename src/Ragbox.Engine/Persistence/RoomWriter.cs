@@ -100,6 +100,7 @@ public static class RoomWriter
             Accumulator = time.Accumulator,
             Paused = time.Paused,
             Random = scene.Random.State,
+            Seed = scene.Random.Seed,
             Gravity = scene.Physics.Gravity,
             IgnoredLayers = (uint[])filter.IgnoredLayerBits.Clone(),
             IgnoredPairs = pairs,

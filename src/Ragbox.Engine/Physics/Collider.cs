@@ -150,6 +150,23 @@ public sealed class Collider : Component
         return attached != null && attached.Entity != Entity && (attached.Entity.hooks & mask) != 0;
     }
 
+    /// <summary>The world box around the shape as it is now; false while the collider is not simulated.</summary>
+    public bool TryGetBounds(out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        if (!IsSimulated) return false;
+        fixture!.Body.GetTransform(out var xf);
+        fixture.Shape.ComputeAABB(out var box, ref xf, 0);
+        for (int child = 1; child < fixture.Shape.ChildCount; child++)
+        {
+            fixture.Shape.ComputeAABB(out var more, ref xf, child);
+            box.Combine(ref more);
+        }
+        min = box.LowerBound.ToN();
+        max = box.UpperBound.ToN();
+        return true;
+    }
+
     /// <summary>Whether the world point lies inside this collider.</summary>
     public bool ContainsPoint(Vector2 point)
     {

@@ -67,6 +67,52 @@ internal sealed class PhysicsQueries
         }
     }
 
+    // Box queries come from the player (box select, a free spot for a copy), not every frame: a
+    // probe polygon is made per call.
+    public void OverlapBox(Vector2 min, Vector2 max, List<Collider> results, bool exact)
+    {
+        if (!(max.X > min.X) || !(max.Y > min.Y)) return;
+        hits.Clear();
+        var aabb = new AABB(min.ToA(), max.ToA());
+        world.QueryAABB(collectHit, ref aabb);
+        var box = new PolygonShape(new Vertices(new[]
+        {
+            new AVector2(min.X, min.Y), new AVector2(max.X, min.Y), new AVector2(max.X, max.Y), new AVector2(min.X, max.Y),
+        }), 1f);
+        var boxXf = new Transform(AVector2.Zero, 0f);
+        int start = results.Count;
+        foreach (var f in hits)
+        {
+            if (f.Tag is not Collider c || !c.IsAlive) continue;
+            f.Body.GetTransform(out var bxf);
+            if (!exact)
+            {
+                if (c.TryGetBounds(out var lo, out var hi) && lo.X < max.X && min.X < hi.X && lo.Y < max.Y && min.Y < hi.Y) results.Add(c);
+                continue;
+            }
+            var m = new Manifold();
+            bool touches = false;
+            switch (f.Shape)
+            {
+                case CircleShape circle:
+                    Collision.CollidePolygonAndCircle(ref m, box, ref boxXf, circle, ref bxf);
+                    touches = m.PointCount > 0;
+                    break;
+                case PolygonShape polygon:
+                    Collision.CollidePolygons(ref m, box, ref boxXf, polygon, ref bxf);
+                    touches = m.PointCount > 0;
+                    break;
+                default:
+                    for (int child = 0; child < f.Shape.ChildCount && !touches; child++)
+                        touches = Collision.TestOverlap(box, 0, f.Shape, child, ref boxXf, ref bxf);
+                    break;
+            }
+            if (touches) results.Add(c);
+        }
+        hits.Clear();
+        SortByCreation(results, start);
+    }
+
     public void OverlapPointAll(Vector2 point, List<Collider> results)
     {
         hits.Clear();

@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
     private readonly PhysicsQueries queries;
     private readonly PointerTargeting pointer;
     private readonly StepSplitter splitter = new();
+    private readonly FrameForces frameForces = new();
     private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
     private readonly Action<float> beforePart;
@@ -109,6 +110,9 @@ public sealed class PhysicsWorld
     internal void Untrack(RigidBody rb) => poses.Untrack(rb);
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
     internal void Pushed(RigidBody rb) => splitter.Pushed(rb);
+    internal void FramePushed(RigidBody rb) => frameForces.Pushed(rb);
+    /// <summary>The frame's physics steps are done: its per-frame forces end.</summary>
+    internal void EndFrameForces() => frameForces.Clear();
     internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
@@ -165,6 +169,7 @@ public sealed class PhysicsWorld
         PoseBlend.BeforeStep(poses.Moving);
         poses.CaptureVelocities();
         contacts.BeginStep(stepIndex + 1);
+        frameForces.Apply();
 
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
@@ -202,6 +207,13 @@ public sealed class PhysicsWorld
 
     /// <summary>Every collider containing the point, in creation order.</summary>
     public void OverlapPointAll(Vector2 point, List<Collider> results) => queries.OverlapPointAll(point, results);
+
+    /// <summary>
+    /// Colliders that overlap the axis-aligned box from <paramref name="min"/> to <paramref name="max"/>,
+    /// in creation order, triggers included: by their exact shapes, or (not <paramref name="exact"/>)
+    /// by the boxes around them, which also takes the shapes that only come near.
+    /// </summary>
+    public void OverlapBox(Vector2 min, Vector2 max, List<Collider> results, bool exact = true) => queries.OverlapBox(min, max, results, exact);
 
     /// <summary>The first collider (in creation order) at the point, or null.</summary>
     public Collider? OverlapPoint(Vector2 point) => queries.OverlapPoint(point);

@@ -38,6 +38,9 @@ public sealed class RigidBody : Component
     [Transient] private AVector2 stepForce;
     [Transient] private float stepTorque;
     [Transient] private bool pushed;
+    // What a per-frame rule pushes with for this frame's game time.
+    [Transient] private AVector2 frameForce;
+    [Transient] private bool framePushed;
     [Transient] internal Vector2 velocityBeforeStep;
     // The pose before and after the last step, for drawing between them (see PoseBlend).
     [Transient] internal Vector2 drawFrom, drawTo;
@@ -177,6 +180,24 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Changes the kind now: a dynamic body made kinematic stops where it is and no longer feels
+    /// gravity or forces; made dynamic again it falls from rest with its own mass.
+    /// </summary>
+    public void SetKind(BodyKind kind)
+    {
+        if (Kind == kind) return;
+        Kind = kind;
+        if (body == null) return;
+        body.LinearVelocity = default;
+        body.AngularVelocity = 0;
+        ApplyDefinition();
+        RecomputeMass();
+        body.Awake = true;
+        if (kind == BodyKind.Static) Scene.Physics.Untrack(this);
+        else Scene.Physics.Track(this);
+    }
+
     /// <summary>The mass the physics engine uses.</summary>
     public float SimulatedMass => body?.Mass ?? Mass;
 
@@ -206,6 +227,36 @@ public sealed class RigidBody : Component
         if (body == null || Kind != BodyKind.Dynamic) return;
         body.ApplyTorque(torque);
         NoteForce(default, torque);
+    }
+
+    /// <summary>
+    /// A force that lasts through this frame's game time, for rules that push in their per-frame
+    /// step: it acts in every physics step this frame runs (at the step's own length) and is
+    /// dropped when the frame's steps are done. So the push per second of game time is the force
+    /// itself at any speed, in slow motion and at any frame rate, and nothing at all while paused:
+    /// a frame that runs no step adds nothing to a later one. (<see cref="AddForce"/> is for one
+    /// step: a kick, a launch, a push from a fixed-step or contact rule.)
+    /// </summary>
+    public void AddFrameForce(Vector2 force)
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        frameForce += force.ToA();
+        if (framePushed) return;
+        framePushed = true;
+        Scene.Physics.FramePushed(this);
+    }
+
+    internal void ApplyFrameForce()
+    {
+        if (body == null || Kind != BodyKind.Dynamic) return;
+        body.ApplyForce(frameForce);
+        NoteForce(frameForce, 0);
+    }
+
+    internal void ClearFrameForce()
+    {
+        frameForce = default;
+        framePushed = false;
     }
 
     private void NoteForce(AVector2 force, float torque)

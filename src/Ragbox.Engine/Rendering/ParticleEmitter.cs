@@ -23,7 +23,8 @@ public struct Particle
 /// when the entity becomes active, so emitting never allocates; when the pool is full new
 /// particles are dropped. The scene advances emitters once per frame in game time, after the
 /// components' Update and before the physics steps, so slow motion slows them too. Randomness
-/// comes from the scene's source, so a seed replays the same particles.
+/// comes from the scene's effect source, so a seed replays the same particles and particles never
+/// shift the rules' own draws.
 ///
 /// Emission runs in cycles: <see cref="Play"/> emits <see cref="Burst"/> at once, then
 /// <see cref="RatePerSecond"/> for <see cref="Duration"/> seconds; a looping emitter starts a new
@@ -245,7 +246,7 @@ public sealed class ParticleEmitter : Component
     {
         var pool = state!;
         if (n <= 0 || count >= pool.Length) return;
-        var random = Scene.Random;
+        var random = Scene.EffectRandom;
         var e = Entity;
         Vector2 origin = WorldSpace ? e.Position : Vector2.Zero;
         float baseRotation = WorldSpace ? e.Rotation : 0f;

@@ -9,6 +9,9 @@ public sealed class RenderRegistry
     public List<ParticleEmitter> Particles { get; } = new();
     public List<EffectSprites> Effects { get; } = new();
 
+    /// <summary>Outlines to draw this frame; the game clears and fills the list each frame.</summary>
+    public List<WorldMark> Marks { get; } = new();
+
     internal void Compact()
     {
         Sprites.RemoveAll(static s => !s.IsAlive);

@@ -19,8 +19,12 @@ public sealed class GameRandom
         set => state = value;
     }
 
+    /// <summary>The seed the generator was last started from; a saved room keeps it beside the state.</summary>
+    public ulong Seed { get; internal set; }
+
     public void Reseed(ulong seed)
     {
+        Seed = seed;
         state = 0;
         NextUInt();
         state += seed;

@@ -98,6 +98,8 @@ public static class InventoryCatalogue
         new("firstKit", "First aid", 1, "icons/firstKit", ItemCategory.Consumables),
         new("napitak1", "Energy drink", 1, "icons/napitak1", ItemCategory.Consumables),
         new("napitak2", "Poison", 1, "icons/napitak2", ItemCategory.Consumables),
+        new("bottle1", "Soda", 1, "icons/bottle1", ItemCategory.Consumables),
+        new("bottle2", "Bubbly", 1, "icons/bottle2", ItemCategory.Consumables),
         new("diamond", "Diamond", 1, "icons/diamond", ItemCategory.Consumables),
         new("atm", "Cash machine", 1, "icons/atm", ItemCategory.Consumables),
         new("glasses", "Shades", 1, "icons/glasses", ItemCategory.Wearables),

@@ -14,7 +14,7 @@ namespace Ragbox.Game.Figure;
 public static class FigureTouch
 {
     /// <summary>The three plain kinds; the acid, the fire and the cauldron reach no other figure.</summary>
-    public const string Stick = "Stick(Clone)", Stick2 = "Stick2(Clone)", Stick3 = "Stick3(Clone)";
+    public const string Stick = TemplateNames.Stick, Stick2 = TemplateNames.Stick2, Stick3 = TemplateNames.Stick3;
 
     /// <summary>The tags of a figure's parts: body and limbs, the root, the head.</summary>
     public static bool IsBodyPartTag(string tag) => tag is "telo1" or "stick" or "glava";

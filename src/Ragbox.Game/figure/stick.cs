@@ -12,8 +12,9 @@ namespace Ragbox.Game.Figure;
 /// <summary>
 /// A figure: health and its bar, the damage operations every item rule calls, the shared
 /// damage cool-down, slow death, the limp state, tearing apart, blood and the zombie skins.
-/// Body parts (<see cref="childrens"/>) follow a fixed order: 0, 2, 7, 8, 9, 10 carry motor
-/// hinges while standing; 7 to 10 have frozen rotation while standing.
+/// Body parts (<see cref="childrens"/>) follow a fixed order, named by <see cref="BodyPart"/>: the
+/// head, the hips and the four leg parts carry motor hinges while standing; the leg parts have
+/// frozen rotation while standing.
 /// </summary>
 public sealed class stick : Component
 {
@@ -34,30 +35,48 @@ public sealed class stick : Component
     /// <summary>Seconds a blood splash copy is scheduled to live at most.</summary>
     public const float BloodLifetime = 6f;
 
-    private static readonly int[] MotorParts = { 0, 2, 7, 8, 9, 10 };
-    private static readonly int[] FrozenParts = { 7, 8, 9, 10 };
+    // The parts whose hinge motors hold the figure up, and the parts kept from turning, while it stands.
+    private static readonly int[] MotorParts = { BodyPart.Head, BodyPart.Hips, BodyPart.LegUpperL, BodyPart.LegLowerL, BodyPart.LegUpperR, BodyPart.LegLowerR };
+    private static readonly int[] FrozenParts = { BodyPart.LegUpperL, BodyPart.LegLowerL, BodyPart.LegUpperR, BodyPart.LegLowerR };
 
+    /// <summary>The body parts' colliders, in the <see cref="BodyPart"/> order the operations rely on.</summary>
     public Collider[] childrens = Array.Empty<Collider>();
+    /// <summary>The template this figure was copied from (the kind's entry in the controller's stickId); the washer, the cannon and the teleporter make their copies from it.</summary>
     public Entity? myCopy;
+    /// <summary>The health bar above the head; its horizontal scale shows the health.</summary>
     public Entity? healthBar;
+    /// <summary>Health points, <see cref="MaxHealth"/> when whole; damage can take it below 0.</summary>
     public int health = MaxHealth;
+    /// <summary>The figure is still in one piece; cleared when it is torn apart or a joint breaks, so tearing rules act once.</summary>
     public bool joint = true;
+    /// <summary>The figure stands (is alive); cleared for good by <see cref="stayOff"/>. Nearly every rule tests it before hurting.</summary>
     public bool stay = true;
+    /// <summary>The skin: 0 its own, 1 to 3 the zombie skins.</summary>
     public int stickSkin;
+    /// <summary>A slow death (poison) is running: <see cref="DeathTicks"/> ticks of damage, one a second.</summary>
     public bool deathing;
+    /// <summary>Seconds since the last slow-death tick.</summary>
     public float deathingTimer;
+    /// <summary>Slow-death ticks done so far.</summary>
     public int deathingCount;
+    /// <summary>The figure wears glasses ("naocare"); a second pair is refused.</summary>
     public bool naocare;
+    /// <summary>The figure wears a hat or other headgear; a second one is refused.</summary>
     public bool helmet;
+    /// <summary>Damage is accepted now; false during the <see cref="CoolDown"/> after any accepted damage.</summary>
     public bool canMinus = true;
+    /// <summary>The figure's kind: its template's index in the controller's stickId.</summary>
     public int myId;
+    /// <summary>The figure is doomed: it is removed <see cref="RemovalDelay"/> seconds after this is set.</summary>
     public bool timer;
+    /// <summary>Seconds counted since <see cref="timer"/> was set.</summary>
     public float timerCount;
 
     [Transient] private display? controller;
 
     private display? Controller => controller ??= display.Of(this);
 
+    // Before the first step: records the template, and keeps the figure's own parts from colliding with each other.
     protected override void Start()
     {
         var d = Controller;
@@ -69,6 +88,7 @@ public sealed class stick : Component
                     physics.IgnoreCollision(a, b);
     }
 
+    // Each frame: a doomed figure is removed once its time is up; a slow death ticks while the figure stands.
     protected override void Update()
     {
         float dt = Scene.Time.DeltaTime;
@@ -103,6 +123,7 @@ public sealed class stick : Component
 
     // ---- damage ----------------------------------------------------------------------------
 
+    /// <summary>Takes <paramref name="minus"/> health unless the cool-down runs, then starts it; at 0 the figure goes limp.</summary>
     public void minusHealth(int minus)
     {
         if (!canMinus) return;
@@ -110,6 +131,7 @@ public sealed class stick : Component
         StartCoolDown();
     }
 
+    /// <summary>As <see cref="minusHealth"/>, with a blood splash at <paramref name="pos"/>; neither during the cool-down.</summary>
     public void minusHealthWithBlood(int minus, Vector3 pos)
     {
         if (!canMinus) return;
@@ -119,14 +141,17 @@ public sealed class stick : Component
         StartRoutine(WaitAndCanMinus());
     }
 
+    /// <summary>As the other overload, at a point in the plane.</summary>
     public void minusHealthWithBlood(int minus, Vector2 pos) => minusHealthWithBlood(minus, new Vector3(pos, 0));
 
+    /// <summary><see cref="minusHealth"/>, then a death cry that plays even when the cool-down swallowed the damage.</summary>
     public void minusHealthWithSound(int minus)
     {
         minusHealth(minus);
         Cry();
     }
 
+    /// <summary>Heals up to <see cref="MaxHealth"/> and redraws the bar; ignores the cool-down, and a limp figure stays limp.</summary>
     public void plusHealth(int plus)
     {
         health = Math.Min(health + plus, MaxHealth);
@@ -148,6 +173,7 @@ public sealed class stick : Component
         StartRoutine(WaitAndCanMinus());
     }
 
+    // The cool-down: damage is accepted again after CoolDown seconds.
     private IEnumerator WaitAndCanMinus()
     {
         yield return Wait(CoolDown);
@@ -156,12 +182,14 @@ public sealed class stick : Component
 
     // ---- blood -----------------------------------------------------------------------------
 
+    /// <summary>A blood ("krv") splash at <paramref name="pos"/>, gone after <see cref="BloodLifetime"/>; none on iOS.</summary>
     public void createKrv(Vector2 pos)
     {
         if (Scene.Services.Platform == RuntimePlatform.IPhonePlayer) return;
         SpawnBlood(pos);
     }
 
+    /// <summary>A blood splash unless the cool-down runs, then starts it; on every platform.</summary>
     public void createKrvLimit(Vector2 pos)
     {
         if (!canMinus) return;
@@ -204,11 +232,11 @@ public sealed class stick : Component
         joint = false;
     }
 
-    /// <summary>A joint of this figure broke under load.</summary>
+    /// <summary>A joint of this figure broke under load: cry, blood at the chest, limp, removed 2 s later.</summary>
     public void BrokeJoint()
     {
         Cry();
-        if (Entity.ChildCount > 1 && Entity.GetChild(1) is { IsAlive: true } torso)
+        if (Entity.ChildCount > BodyPart.Chest && Entity.GetChild(BodyPart.Chest) is { IsAlive: true } torso)
             createKrv(torso.Position);
         stayOff();
         timer = true;
@@ -227,6 +255,7 @@ public sealed class stick : Component
 
     // ---- zombie skins ----------------------------------------------------------------------
 
+    // The zombie skins: every body part takes the sprite of the same part of a zombie figure.
     // Skin 1 comes from the second zombie figure and skin 2 from the first, as the art was made.
     public void changeZombie1() => ChangeSkin(Controller?.zombie2Real, 1);
     public void changeZombie2() => ChangeSkin(Controller?.zombie1Real, 2);

@@ -81,6 +81,7 @@ public sealed class display : Component
     public Entity? zoomI;
     public Entity? zoomO;
     public Entity[] bgs = Array.Empty<Entity>();
+    /// <summary>The swatch on the background button: its colour shows the choice; the button keeps its own look.</summary>
     public Entity? bgButton;
     public float camWidth;
     public float camHeight;
@@ -113,7 +114,7 @@ public sealed class display : Component
         return bg is >= 1 and <= 3 ? bg : 1;
     }
 
-    /// <summary>Tints the background button and shows only the chosen background.</summary>
+    /// <summary>Tints the background button's swatch and shows only the chosen background.</summary>
     public void ApplyBackground(int bg)
     {
         if (bg is < 1 or > 3) return;

@@ -13,7 +13,7 @@ public sealed class MenuButton : Component
 
     protected override void OnCreate()
     {
-        if (Entity.Name != "ModeButton") return;
+        if (Entity.Name != TemplateNames.ModeButton) return;
         Show(Scene.Services.Settings.GetInt(ModeKey, 0) != 0 ? 1 : 0);
     }
 

@@ -40,6 +40,8 @@ public sealed class MouseHinge : Component
     {
         var cam = Scene.MainCamera;
         if (cam == null || Entity.Body == null) return;
+        // Aiming a held item by hand: the hand stays put while the pointer aims.
+        if (PointerAim.Of(this) is { Steering: true }) return;
         var p = cam.ScreenToWorld(Scene.Services.Input.PointerScreen);
         Entity.Body.MovePosition(new Vector2(Math.Clamp(p.X, MinX, MaxX), Math.Clamp(p.Y, MinY, MaxY)));
     }

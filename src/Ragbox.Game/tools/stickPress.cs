@@ -39,8 +39,8 @@ public sealed class stickPress : Component
         if (d?.effectFolder is not { IsAlive: true } folder) return;
         int effect = Entity.Name switch
         {
-            "bottle1(Clone)" => 0,
-            "bottle2(Clone)" => 1,
+            TemplateNames.Bottle => 0,
+            TemplateNames.Bottle2 => 1,
             _ => -1,
         };
         if (effect < 0 || effect >= folder.ChildCount) return;
@@ -107,15 +107,15 @@ public sealed class stickPress : Component
     {
         switch (Entity.Name)
         {
-            case "tnt(Clone)":
+            case TemplateNames.Tnt:
                 d.globalC4Go = Entity;
                 d.c4Button?.SetActive(true);
                 break;
-            case "prekidac1(Clone)":
+            case TemplateNames.SwitchCharge:
                 d.globalSwitch1 = Entity;
                 d.switch1Button?.SetActive(true);
                 break;
-            case "prekidac2(Clone)":
+            case TemplateNames.BigSwitchCharge:
                 d.globalSwitch2 = Entity;
                 d.switch2Button?.SetActive(true);
                 break;

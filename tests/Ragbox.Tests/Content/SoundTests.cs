@@ -69,6 +69,8 @@ public class SoundTests
         ["payout"] = (1.1, 1.4),
         ["cash"] = (0.45, 0.75),
         ["put_on"] = (0.25, 0.4),
+        ["soda_fizz"] = (1.1, 1.5),
+        ["cork_pop"] = (0.9, 1.3),
         ["alien_call"] = (0.55, 0.85),
         ["robot_call"] = (0.45, 0.75),
         ["flyrobot_call"] = (0.6, 1.0),

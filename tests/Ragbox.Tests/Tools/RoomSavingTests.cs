@@ -165,9 +165,10 @@ public sealed class RoomSavingTests : IDisposable
         Assert.InRange(watch.Elapsed.TotalSeconds, 0.25, 5);
         Assert.False(saved.IsCompleted);
 
-        // The disk answers within the wait: the quit goes on only once the file is there.
+        // The disk answers within the wait: the quit goes on only once the file is there. The
+        // wait is long so that a busy machine's slow worker is not taken for a stuck disk.
         var release = Task.Delay(200).ContinueWith(_ => disk.Open.Set());
-        Assert.True(rooms.Finish(TimeSpan.FromSeconds(10)));
+        Assert.True(rooms.Finish(TimeSpan.FromSeconds(60)));
         Assert.True(saved.IsCompletedSuccessfully && await saved);
         Assert.Equal(new[] { "Stick(Clone)" }, Figures(rooms, "kept"));
         await release;

@@ -46,15 +46,56 @@ public sealed class TimeControlsTests
 
         // Slow motion: a quarter of the chosen speed, for 0.5 s of game time, then back to the chosen speed.
         var d = h.Display;
+        var label = h.Ui($"speed{speed}").FindChild("label")!.GetComponent<UiElement>()!;
+        var sign = h.Ui("slowMotionSign");
+        Assert.False(sign.ActiveInHierarchy);
         d.StartSlowMotion();
         Assert.Equal(scale * 0.25f, h.Scene.Time.TimeScale, 5);
         int frames = 0;
-        while (d.slowMotionGo && frames < 1000) { h.Step(); frames++; }
+        while (d.slowMotionGo && frames < 1000)
+        {
+            h.Step();
+            frames++;
+            // The bar says so on every frame it runs: the lit speed is not the speed.
+            if (d.slowMotionGo)
+            {
+                Assert.True(sign.ActiveInHierarchy, $"no slow-motion sign on frame {frames}");
+                Assert.Equal(TimeControls.SlowChosen, label.TextColor);
+            }
+        }
         int expectedFrames = (int)MathF.Round(0.5f / (0.25f * scale) * 60);
         Assert.InRange(frames, expectedFrames - 1, expectedFrames + 1);
         Assert.Equal(scale, h.Scene.Time.TimeScale, 5);
+        // And stops saying so on the frame it ends.
+        Assert.False(sign.ActiveInHierarchy);
+        Assert.Equal(TimeControls.Chosen, label.TextColor);
         Assert.Equal(0.02f * MathF.Min(scale, 1), h.Scene.Time.FixedDeltaTime, 6);
         h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Slow_motion_paused_shows_both_signs_side_by_side_clear_of_the_speeds()
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        h.Step();
+        h.Display.StartSlowMotion();
+        h.Step();
+        var layout = h.Scene.InterfaceLayout();
+        var slow = h.Ui("slowMotionSign");
+        var alone = layout.Bounds(slow.GetComponent<UiElement>()!);
+        Time(h).TogglePause();
+        h.Step();
+        var paused = layout.Bounds(h.Ui("pausedSign").GetComponent<UiElement>()!);
+        var beside = layout.Bounds(slow.GetComponent<UiElement>()!);
+        Assert.True(slow.ActiveInHierarchy && h.Ui("pausedSign").ActiveInHierarchy);
+        Assert.False(beside.Overlaps(paused), $"the slow-motion sign {beside} covers the paused sign {paused}");
+        Assert.True(beside.X > paused.X);
+        var fastest = layout.Bounds(h.Ui("speed3").GetComponent<UiElement>()!);
+        Assert.False(alone.Overlaps(fastest) || paused.Overlaps(fastest), "a sign covers the speeds");
+        // Going on: the paused sign goes and the slow-motion sign takes its place again.
+        Time(h).TogglePause();
+        h.Step();
+        Assert.Equal(alone, layout.Bounds(slow.GetComponent<UiElement>()!));
     }
 
     [Fact]

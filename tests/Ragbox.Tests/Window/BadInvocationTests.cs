@@ -35,6 +35,7 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         { "a screenshot folder under a file", Screen.None, $"--frames 5 --screenshot {Dir}/blocker/shots/a.png", ExitStatus.ScreenshotFailed, "cannot create the folder" },
         { "a script screenshot folder under a file", Screen.None, $"--script {Dir}/shot-blocked.txt", ExitStatus.ScreenshotFailed, "cannot create the folder" },
         { "a screenshot onto a folder", Screen.Working, $"--frames 5 --screenshot {Dir}/taken.png", ExitStatus.ScreenshotFailed, "screenshot {dir}/taken.png cannot be saved" },
+        { "an icon folder under a file", Screen.None, $"--render-icon {Dir}/blocker/icons", ExitStatus.ScreenshotFailed, "the icon cannot be written to {dir}/blocker/icons" },
         { "a frame near 2^31", Screen.None, $"--script {Dir}/huge-frame.txt", ExitStatus.BadInput, "huge-frame.txt:2: frame number must be from 1 to 10000000" },
         { "a drag that would overflow the frame counter", Screen.None, $"--script {Dir}/overflow-drag.txt", ExitStatus.BadInput, "overflow-drag.txt:1: FRAMES must be from 1 to 10000000" },
         { "a script over the size limit", Screen.None, $"--script {Dir}/too-big.txt", ExitStatus.BadInput, $"scripts are limited to {ScriptParser.MaxBytes} bytes" },

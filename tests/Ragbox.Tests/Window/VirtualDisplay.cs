@@ -26,10 +26,13 @@ internal sealed class VirtualDisplay : IDisposable
         this.number = number;
     }
 
-    public static VirtualDisplay? Open(ITestOutputHelper output, params string[] serverOptions)
+    public static VirtualDisplay? Open(ITestOutputHelper output, params string[] serverOptions) => Open(output, Width, Height, serverOptions);
+
+    /// <summary>A display whose screen is <paramref name="width"/> x <paramref name="height"/>: our own Xvfb unless that is the usual size.</summary>
+    public static VirtualDisplay? Open(ITestOutputHelper output, int width, int height, params string[] serverOptions)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0) return new VirtualDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0 && (width, height) == (Width, Height)) return new VirtualDisplay(existing, null);
 
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
@@ -44,13 +47,15 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists(Socket(n))) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists(Socket(n)))
+            // The socket alone may be another run's server that took the number first (our own
+            // server then exits on its lock): only the lock naming our process makes it ours.
+            while (DateTime.UtcNow < until && !p.HasExited && !Owns(p, n)) Thread.Sleep(50);
+            if (!p.HasExited && Owns(p, n))
             {
                 output.WriteLine($"started Xvfb on :{n}");
                 return new VirtualDisplay($":{n}", p, n);
@@ -69,6 +74,17 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static string Lock(int n) => $"/tmp/.X{n}-lock";
     private static string Socket(int n) => $"/tmp/.X11-unix/X{n}";
+
+    private static bool Owns(Process p, int n)
+    {
+        if (!File.Exists(Socket(n))) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(Lock(n)).Trim(), out int pid) && pid == p.Id;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>A display number is taken while its lock file names a live process.</summary>
     private static bool InUse(int n)
@@ -93,10 +109,14 @@ internal sealed class VirtualDisplay : IDisposable
             _ = kill(p.Id, SigTerm);
             if (!p.WaitForExit(5000))
             {
+                bool ours = Owns(p, n);
                 p.Kill();
                 p.WaitForExit(5000);
-                TryDelete(Lock(n));
-                TryDelete(Socket(n));
+                if (ours)
+                {
+                    TryDelete(Lock(n));
+                    TryDelete(Socket(n));
+                }
             }
         }
         p.Dispose();

@@ -28,7 +28,7 @@ public sealed class Posture : Component
     public float ArmFriction = 0.3f;
 
     // Shoulders and elbows in the figure's body-part order; they carry no posture motor.
-    private static readonly int[] ArmParts = { 3, 4, 5, 6 };
+    private static readonly int[] ArmParts = { BodyPart.ArmUpperL, BodyPart.ArmLowerL, BodyPart.ArmUpperR, BodyPart.ArmLowerR };
 
     // Found once in Start and kept as references, so a saved room brings them back (Start does not
     // run again after a load) and a copy of a live figure points at its own joints.
@@ -42,7 +42,7 @@ public sealed class Posture : Component
     {
         figure = GetComponent<stick>();
         if (figure == null) return;
-        torso = figure.Part(1)?.Body;
+        torso = figure.Part(BodyPart.Chest)?.Body;
         hinges = new HingeJoint?[figure.childrens.Length];
         for (int i = 0; i < hinges.Length; i++) hinges[i] = figure.Part(i)?.GetComponent<HingeJoint>();
         arms = new HingeJoint?[ArmParts.Length];

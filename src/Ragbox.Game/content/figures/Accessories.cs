@@ -28,7 +28,7 @@ public static partial class Accessories
     public static string? ArtOfSlot(int slot)
     {
         foreach (var w in Wearables)
-            if (Naocare.RowOf(w + "(Clone)").slot == slot) return "wearables/" + w;
+            if (Naocare.RowOf(TemplateNames.CopyOf(w)).slot == slot) return "wearables/" + w;
         return null;
     }
 

@@ -37,26 +37,30 @@ public static class FigureTemplates
         string Name, string Tag, string Art, Vector2 Size, Vector2 Center, ShapeKind Shape, float Mass,
         int Parent, Vector2 Anchor, float Lower, float Upper, bool Motor, bool Frozen, bool Breakable, int Order);
 
-    // Index = place in the figure's childrens. Parents come first.
+    // Index = place in the figure's childrens, as BodyPart names them. Parents come first.
     private static readonly PartDef[] Parts =
     {
-        new("head", "glava", "head", new(0.64f, 0.64f), new(0, 2.66f), ShapeKind.Circle, 0.6f, 1, new(0, -0.30f), -35, 35, true, false, true, 4),
+        new("head", "glava", "head", new(0.64f, 0.64f), new(0, 2.66f), ShapeKind.Circle, 0.6f, BodyPart.Chest, new(0, -0.30f), -35, 35, true, false, true, 4),
         new("chest", "telo1", "chest", new(0.44f, 0.78f), new(0, 2.01f), ShapeKind.Box, 1.3f, -1, default, 0, 0, false, false, false, 3),
-        new("hips", "telo1", "hips", new(0.42f, 0.46f), new(0, 1.47f), ShapeKind.Box, 0.9f, 1, new(0, 0.19f), -25, 25, true, false, false, 2),
-        new("armUpperL", "telo1", "arm_upper", new(0.18f, 0.64f), new(-0.29f, 2.02f), ShapeKind.Capsule, 0.35f, 1, new(0, 0.28f), -160, 160, false, false, true, 1),
-        new("armLowerL", "telo1", "arm_lower", new(0.16f, 0.62f), new(-0.29f, 1.47f), ShapeKind.Capsule, 0.3f, 3, new(0, 0.27f), -140, 5, false, false, false, 1),
-        new("armUpperR", "telo1", "arm_upper", new(0.18f, 0.64f), new(0.29f, 2.02f), ShapeKind.Capsule, 0.35f, 1, new(0, 0.28f), -160, 160, false, false, true, 6),
-        new("armLowerR", "telo1", "arm_lower", new(0.16f, 0.62f), new(0.29f, 1.47f), ShapeKind.Capsule, 0.3f, 5, new(0, 0.27f), -5, 140, false, false, false, 6),
-        new("legUpperL", "telo1", "leg_upper", new(0.22f, 0.72f), new(-0.11f, 1.02f), ShapeKind.Capsule, 0.6f, 2, new(0, 0.30f), -100, 60, true, true, true, 1),
-        new("legLowerL", "telo1", "leg_lower", new(0.22f, 0.74f), new(-0.11f, 0.37f), ShapeKind.Capsule, 0.55f, 7, new(0, 0.33f), -5, 140, true, true, false, 1),
-        new("legUpperR", "telo1", "leg_upper", new(0.22f, 0.72f), new(0.11f, 1.02f), ShapeKind.Capsule, 0.6f, 2, new(0, 0.30f), -60, 100, true, true, true, 1),
-        new("legLowerR", "telo1", "leg_lower", new(0.22f, 0.74f), new(0.11f, 0.37f), ShapeKind.Capsule, 0.55f, 9, new(0, 0.33f), -140, 5, true, true, false, 1),
+        new("hips", "telo1", "hips", new(0.42f, 0.46f), new(0, 1.47f), ShapeKind.Box, 0.9f, BodyPart.Chest, new(0, 0.19f), -25, 25, true, false, false, 2),
+        new("armUpperL", "telo1", "arm_upper", new(0.18f, 0.64f), new(-0.29f, 2.02f), ShapeKind.Capsule, 0.35f, BodyPart.Chest, new(0, 0.28f), -160, 160, false, false, true, 1),
+        new("armLowerL", "telo1", "arm_lower", new(0.16f, 0.62f), new(-0.29f, 1.47f), ShapeKind.Capsule, 0.3f, BodyPart.ArmUpperL, new(0, 0.27f), -140, 5, false, false, false, 1),
+        new("armUpperR", "telo1", "arm_upper", new(0.18f, 0.64f), new(0.29f, 2.02f), ShapeKind.Capsule, 0.35f, BodyPart.Chest, new(0, 0.28f), -160, 160, false, false, true, 6),
+        new("armLowerR", "telo1", "arm_lower", new(0.16f, 0.62f), new(0.29f, 1.47f), ShapeKind.Capsule, 0.3f, BodyPart.ArmUpperR, new(0, 0.27f), -5, 140, false, false, false, 6),
+        new("legUpperL", "telo1", "leg_upper", new(0.22f, 0.72f), new(-0.11f, 1.02f), ShapeKind.Capsule, 0.6f, BodyPart.Hips, new(0, 0.30f), -100, 60, true, true, true, 1),
+        new("legLowerL", "telo1", "leg_lower", new(0.22f, 0.74f), new(-0.11f, 0.37f), ShapeKind.Capsule, 0.55f, BodyPart.LegUpperL, new(0, 0.33f), -5, 140, true, true, false, 1),
+        new("legUpperR", "telo1", "leg_upper", new(0.22f, 0.72f), new(0.11f, 1.02f), ShapeKind.Capsule, 0.6f, BodyPart.Hips, new(0, 0.30f), -60, 100, true, true, true, 1),
+        new("legLowerR", "telo1", "leg_lower", new(0.22f, 0.74f), new(0.11f, 0.37f), ShapeKind.Capsule, 0.55f, BodyPart.LegUpperR, new(0, 0.33f), -140, 5, true, true, false, 1),
     };
 
     /// <summary>Root child order: head first (it carries the accessory slots), then the torso.</summary>
-    private static readonly int[] ChildOrder = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    private static readonly int[] ChildOrder =
+    {
+        BodyPart.Head, BodyPart.Chest, BodyPart.Hips, BodyPart.ArmUpperL, BodyPart.ArmLowerL, BodyPart.ArmUpperR, BodyPart.ArmLowerR,
+        BodyPart.LegUpperL, BodyPart.LegLowerL, BodyPart.LegUpperR, BodyPart.LegLowerR,
+    };
 
-    public const int PartCount = 11;
+    public const int PartCount = BodyPart.Count;
 
     /// <summary>Builds an inactive figure template named after the look, under <paramref name="parent"/>.</summary>
     public static Entity Build(Scene scene, FigureLook look, int kindIndex, Entity? parent, SoundClip? voiceClip, Sprite healthBarSprite)
@@ -113,10 +117,10 @@ public static class FigureTemplates
         }
 
         // Accessory slots on the head, hidden until a wearable shows one, each fitted to this head.
-        float headSize = Parts[0].Size.X * look.Height;
+        float headSize = Parts[BodyPart.Head].Size.X * look.Height;
         for (int s = 0; s < AccessorySlots; s++)
         {
-            var slot = EntityBuilder.Create(scene, $"slot{s}", entities[0], active: false);
+            var slot = EntityBuilder.Create(scene, $"slot{s}", entities[BodyPart.Head], active: false);
             if (Accessories.ArtOfSlot(s) is { } art)
             {
                 var (sprite, offset) = Accessories.Fit(art, headSize);
@@ -126,8 +130,8 @@ public static class FigureTemplates
         }
 
         // Health bar above the head; it shrinks towards its left end.
-        var chest = entities[1];
-        float barY = (Parts[0].Center.Y + 0.52f) * look.Height - chest.LocalPosition.Y;
+        var chest = entities[BodyPart.Chest];
+        float barY = (Parts[BodyPart.Head].Center.Y + 0.52f) * look.Height - chest.LocalPosition.Y;
         var bar = EntityBuilder.Create(scene, "healthBar", chest)
             .At(-0.35f, barY)
             .Scaled(FullBarScale, 1f)

@@ -38,7 +38,7 @@ public sealed class HealthBarLevel : Component
     {
         var torso = Entity.Parent;
         figure ??= torso?.Parent?.GetComponent<stick>();
-        var head = figure?.Part(0);
+        var head = figure?.Part(BodyPart.Head);
         if (torso?.Body is not { } tb || head?.Body is not { } hb) return;
         if (!tb.IsAwake && !hb.IsAwake) return; // nothing moved: it stays where it is
         float turn = tb.Rotation;

@@ -37,7 +37,7 @@ public sealed class JointStrength : Component
     public const float SnapSpeed = 32f;
 
     // The head's place in the figure's body-part list.
-    private const int HeadPart = 0;
+    private const int HeadPart = BodyPart.Head;
 
     // Found in Start and kept as plain fields: a loaded room does not run Start again, and its
     // figures must keep their joint strengths, their hold and the joints they already lost.

@@ -23,6 +23,10 @@ public static class MachineTemplates
 
     /// <summary>Height of the laser beam above a gate's centre, in world units.</summary>
     public const float BeamHeight = 0.23f;
+    /// <summary>Width of the beam's trigger: the posts' outer faces are 3 apart, the foot 3.08.</summary>
+    public const float BeamReach = 3.3f;
+    /// <summary>The magnet's mass, in kilograms: its floor friction (0.7 of its weight) holds against a whole figure's pull.</summary>
+    public const float MagnetMass = 120f;
 
     public static readonly Rgba RedBeam = new(1f, 0.23f, 0.19f);
     public static readonly Rgba GreenBeam = new(0.22f, 0.95f, 0.37f);
@@ -74,10 +78,12 @@ public static class MachineTemplates
                 .With(new WashDrum { drum = drum }));
 
         // The magnet: a horseshoe that hums, with a faint ring closing in on it to show its reach.
+        // It pulls its catch and nothing pulls it back, so it is a heavy block: what it pulls onto
+        // itself (a whole figure takes about 650 N) cannot shove it off along the floor.
         var reach = new magnet();
         EntityBuilder.Create(scene, "magnet", templates)
             .Sprite(new Sprite("items/magnet", 1.1f, 1.2f), ItemOrder)
-            .Body(8f, angularDamping: 0.4f)
+            .Body(MagnetMass, angularDamping: 0.4f)
             .Collider(ShapeDef.Box(1.0f, 1.1f), friction: 0.7f)
             .With(new stickPress())
             .With(reach)
@@ -128,7 +134,8 @@ public static class MachineTemplates
 
     /// <summary>
     /// A gate of two posts on a foot with a flickering beam between them at <see cref="BeamHeight"/>;
-    /// the beam is the trigger the rule listens on.
+    /// the beam is the trigger the rule listens on. It reaches a little past the posts, so a figure
+    /// that comes at the gate from the side meets the beam before a post can shove the gate along.
     /// </summary>
     private static void LaserGate(Scene scene, Entity templates, string name, string art, Rgba beam, Action<EntityBuilder> rule)
     {
@@ -138,7 +145,7 @@ public static class MachineTemplates
             .Collider(ShapeDef.Box(3.08f, 0.18f, new Vector2(0, -0.72f)), friction: 0.8f)
             .Collider(ShapeDef.Box(0.3f, 1.44f, new Vector2(-1.35f, 0.05f)), friction: 0.8f)
             .Collider(ShapeDef.Box(0.3f, 1.44f, new Vector2(1.35f, 0.05f)), friction: 0.8f)
-            .Collider(ShapeDef.Box(2.4f, 0.14f, new Vector2(0, BeamHeight)), trigger: true)
+            .Collider(ShapeDef.Box(BeamReach, 0.14f, new Vector2(0, BeamHeight)), trigger: true)
             .With(new stickPress())
             .Child("beam", c => c.At(0, BeamHeight)
                 .Sprite(new Sprite("fx/laser_beam", 2.4f, 0.3f), GlowOrder, color: beam)

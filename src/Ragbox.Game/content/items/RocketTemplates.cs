@@ -17,6 +17,13 @@ public static class RocketTemplates
 {
     private const int Order = ExplosiveTemplates.ItemOrder;
 
+    /// <summary>
+    /// The mortar shell's mass, in kilograms. The mortar's one-step push sends a shell this heavy
+    /// about 7.7 units out over a bare floor, so both bursts fall inside the view the mortar was
+    /// spawned in (a 1 kg shell flew 12.3 units, past its edge).
+    /// </summary>
+    public const float ShellMass = 1.3f;
+
     public static void Build(Scene scene, display d, Entity templates)
     {
         // The rail's mouth as a missile leaves: a short flash, a tongue of fire and a puff of smoke.
@@ -79,7 +86,7 @@ public static class RocketTemplates
 
         var shell = EntityBuilder.Create(scene, "minobacacRaketa", templates, active: false)
             .Sprite(new Sprite("items/shell", 0.3f, 0.45f), Order + 1)
-            .Body(1f, angularDamping: 0.5f, continuous: true)
+            .Body(ShellMass, angularDamping: 0.5f, continuous: true)
             .Collider(ShapeDef.Box(0.26f, 0.4f), friction: 0.5f)
             .Sound(GameSounds.Get("shell_burst"), 0.9f)
             .With(new minobacacRaketa { explosion = d.explosion })

@@ -86,14 +86,17 @@ public static class SoundDeviceTemplates
             .Child("sparks", out var scanSparks, c => c.At(ArchX, BeltTop + 1.1f).With(Sparks()))
             .With(new Skener { sparks = scanSparks.GetComponent<ParticleEmitter>() });
 
-        // The security gate: step through it and it fries you.
+        // The security gate: step through it and it fries you. Its posts and top bar are solid, and
+        // the opening between them is lower than a figure, so its field takes in the whole frame and
+        // a little beyond: whoever walks or is pushed into the gate is in the field before a post
+        // or the bar can stop them or shove the gate along.
         EntityBuilder.Create(scene, "ScannerKiller", templates)
             .Sprite(new Sprite("items/scanner_gate", 1.7f, 3f), ItemOrder - 1)
             .Body(30f, angularDamping: 0.8f)
             .Collider(ShapeDef.Box(0.26f, 2.66f, new Vector2(-0.66f, -0.13f)), friction: 0.8f)
             .Collider(ShapeDef.Box(0.26f, 2.66f, new Vector2(0.66f, -0.13f)), friction: 0.8f)
             .Collider(ShapeDef.Box(1.66f, 0.38f, new Vector2(0, 1.27f)), friction: 0.8f)
-            .Collider(ShapeDef.Box(1.04f, 2.5f, new Vector2(0, -0.2f)), trigger: true)
+            .Collider(ShapeDef.Box(1.86f, 3.1f, new Vector2(0, 0f)), trigger: true)
             .With(new stickPress())
             .Sound(volume: 0.9f)
             .Child("sparks", out var gateSparks, c => c.At(0, 0.2f).With(Sparks()))

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Ragbox.Engine.Core;
+using Ragbox.Engine.Platform;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Content.Scenes;
 
-/// <summary>The menu scene: the title, the play button and the mode toggle over a calm room picture.</summary>
+/// <summary>The menu scene: the title, the play button, the mode toggle and the options over a calm room picture.</summary>
 public static class MenuScene
 {
     public static Scene Build(SceneServices services)
@@ -33,6 +34,19 @@ public static class MenuScene
             .Interface(new Vector2(0.5f, 0.5f), new Vector2(330, -90), new Vector2(150, 150), modeSprites[0], 10)
             .With(new MenuButton { sprites = modeSprites }).Entity;
         mode.AddComponent(new UiButton { Tooltip = "Switch mode" }).Bind(mode.GetComponent<MenuButton>()!.OnClickMode);
+
+        // Which game this is, for whoever reports a fault: the version in the bottom right corner.
+        var version = EntityBuilder.Create(scene, "version", ui)
+            .Interface(new Vector2(1, 0), new Vector2(-190, 28), new Vector2(320, 40), null, 11).Entity.GetComponent<UiElement>()!;
+        version.Text = "Ragbox " + GameVersion.Text;
+        version.FontSize = 24;
+        version.TextAlign = 1;
+        version.TextColor = new Rgba(0.92f, 0.94f, 0.98f, 0.95f);
+        version.BlocksPointer = false;
+
+        var options = OptionsScreen.Build(scene, ui, cam.Entity);
+        PlayControls.Button(scene, ui, "optionsButton", new Vector2(-90, -90), new Sprite("ui/options", 128, 128), "Options: sound, multisampling, full screen",
+            options.Toggle, new Vector2(120, 120), new Vector2(1, 1));
 
         // The room the game kept when it last closed (or crashed within the minute), to go on with.
         if (services.Rooms is { HasAutosave: true } rooms)

@@ -81,6 +81,8 @@ public static class SoundLibrary
         new("payout", ConsumableSounds.Payout),
         new("cash", ConsumableSounds.Cash),
         new("put_on", ConsumableSounds.PutOn),
+        new("soda_fizz", BottleSounds.SodaFizz),
+        new("cork_pop", BottleSounds.CorkPop),
         // Creatures and melee weapons.
         new("alien_call", CreatureSounds.AlienCall),
         new("robot_call", CreatureSounds.RobotCall),

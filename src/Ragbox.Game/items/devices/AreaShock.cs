@@ -14,7 +14,7 @@ namespace Ragbox.Game.Items.Devices;
 public static class AreaShock
 {
     /// <summary>Name of a bulb copy, and the sprite index of its lit picture.</summary>
-    public const string BulbName = "sijalica(Clone)";
+    public const string BulbName = TemplateNames.Bulb;
     public const int LitBulb = 1;
     /// <summary>Sparks made at each part, each frame.</summary>
     public const int Sparks = 4;
@@ -29,7 +29,7 @@ public static class AreaShock
         if (d == null) return;
         var scene = device.Scene;
         var centre = device.Entity.Position;
-        float newtons = force * DeviceRules.ShockShare * DeviceRules.FrameShare(scene);
+        float push = force * DeviceRules.ShockShare;
         found.Clear();
         scene.Physics.OverlapCircle(centre, radius, found);
         for (int i = 0; i < found.Count; i++)
@@ -44,7 +44,7 @@ public static class AreaShock
                 continue;
             }
             if (e.Body is not { } body) continue;
-            DeviceRules.PushAway(body, centre, newtons);
+            FramePush.Away(body, centre, push);
             if (figure.stay)
             {
                 if (hurts) figure.minusHealthWithSound(damage);

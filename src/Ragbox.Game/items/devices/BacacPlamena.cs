@@ -31,9 +31,9 @@ public sealed class BacacPlamena : Component
     {
         if (Entity.Tag == "noPress") return;
         bool held = GetComponent<stickPress>()?.press ?? false;
-        if (held && D?.getNearestStick(Entity.Position) is { } target)
+        if (held && AimPoint() is { } aimAt)
         {
-            var towards = target.Position - Entity.Position;
+            var towards = aimAt - Entity.Position;
             if (towards.LengthSquared() > 0f)
             {
                 var unit = Vector2.Normalize(towards);
@@ -49,6 +49,10 @@ public sealed class BacacPlamena : Component
             pressed = held;
         }
     }
+
+    /// <summary>Where the held flamethrower points: the pointer while Alt is held, else the nearest figure part.</summary>
+    private Vector2? AimPoint() =>
+        PointerAim.At(this, out var pointer) ? pointer : D?.getNearestStick(Entity.Position)?.Position;
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {

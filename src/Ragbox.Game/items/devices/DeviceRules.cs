@@ -26,15 +26,10 @@ public static class DeviceRules
     /// <summary>Share of the blowers' and blades' pushes: gentle numbers, so more of them reaches a body.</summary>
     public const float BlowShare = 0.05f;
 
-    /// <summary>Frames per second the per-frame pushes are given for; other rates scale them.</summary>
-    public const float ReferenceFrameRate = 60f;
-
-    /// <summary>The frame's share of a per-frame push: 1 at 60 frames per second.</summary>
-    public static float FrameShare(Scene scene) => scene.Time.DeltaTime * ReferenceFrameRate;
-
     /// <summary>
     /// Adds <paramref name="newtons"/> to <paramref name="body"/> pointing from <paramref name="from"/>
-    /// to the body, for the next physics step. A body exactly at <paramref name="from"/> gets nothing.
+    /// to the body, for the next physics step (a one-step jolt; per-frame pushes go through
+    /// <see cref="FramePush"/>). A body exactly at <paramref name="from"/> gets nothing.
     /// </summary>
     public static void PushAway(RigidBody body, Vector2 from, float newtons)
     {
@@ -48,16 +43,6 @@ public static class DeviceRules
     /// would fling a forearm off at 70 m/s.
     /// </summary>
     public const float PushScale = Blast.PushScale;
-
-    /// <summary>Frame length the per-frame pushes are tuned for: the desktop's 60 frames a second.</summary>
-    public const float TunedFrame = 1f / 60f;
-
-    /// <summary>
-    /// How much of a per-frame push this frame gets, so that a push given per frame adds up to
-    /// the same over a second of play whatever the frame rate (1 at 60 frames a second). Real
-    /// frame time: in slow motion the physics steps shrink with the time scale already.
-    /// </summary>
-    public static float FramePace(Scene scene) => scene.Time.UnscaledDeltaTime / TunedFrame;
 
     /// <summary>
     /// Pulls the hinge of part <paramref name="i"/> and flings it by (1000 x a, 1000 x b) newtons

@@ -21,8 +21,11 @@ public static class HeldAim
     public static Entity? Aim(Component tool, ref float rotZ, ref Vector3 diff)
     {
         var me = tool.Entity.Position;
-        if (display.Of(tool)?.getNearestStick(me) is not { } target) return null;
-        var to = target.Position - me;
+        var target = display.Of(tool)?.getNearestStick(me);
+        Vector2 to;
+        if (PointerAim.At(tool, out var pointer)) to = pointer - me;
+        else if (target != null) to = target.Position - me;
+        else return null;
         if (to.LengthSquared() > 0) to = Vector2.Normalize(to);
         diff = new Vector3(to, 0);
         rotZ = MathF.Atan2(diff.Y, diff.X) * Degrees;

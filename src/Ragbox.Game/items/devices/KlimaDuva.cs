@@ -18,7 +18,7 @@ public sealed class KlimaDuva : Component
     {
         if (!duva) return;
         var centre = Entity.Position;
-        float newtons = Force * DeviceRules.BlowShare * DeviceRules.FrameShare(Scene);
+        float push = Force * DeviceRules.BlowShare;
         found.Clear();
         Scene.Physics.OverlapCircle(centre, Radius, found);
         for (int i = 0; i < found.Count; i++)
@@ -26,8 +26,8 @@ public sealed class KlimaDuva : Component
             if (!found[i].IsAlive) continue;
             var e = found[i].Entity;
             // Blood drops and their droplets stay where they fell.
-            if (e.Name == "blood(Clone)" || e.Parent?.Name == "blood(Clone)" || e.Body is not { } body) continue;
-            DeviceRules.PushAway(body, centre, newtons);
+            if (e.Name == TemplateNames.Blood || e.Parent?.Name == TemplateNames.Blood || e.Body is not { } body) continue;
+            FramePush.Away(body, centre, push);
         }
         found.Clear();
     }

@@ -23,6 +23,6 @@ public sealed class auto : Component
             timer = 0;
             go = false;
         }
-        Entity.Body?.AddForce(new Vector2(DriveForce * DeviceRules.FramePace(Scene), 0));
+        if (Entity.Body is { } body) FramePush.Add(body, new Vector2(DriveForce, 0));
     }
 }

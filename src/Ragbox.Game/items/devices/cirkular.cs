@@ -28,8 +28,8 @@ public sealed class cirkular : Component
     {
         float turn = Entity.Name switch
         {
-            "drobilica1" => -RollerSpeed, // clockwise
-            "drobilica2" => RollerSpeed,
+            TemplateNames.CrusherRoller => -RollerSpeed, // clockwise
+            TemplateNames.CrusherRoller2 => RollerSpeed,
             _ => 0f,
         };
         if (turn != 0f) Entity.LocalRotation += turn * Scene.Time.DeltaTime;

@@ -25,16 +25,16 @@ public sealed class magnet : Component
         var centre = Entity.Position;
         found.Clear();
         Scene.Physics.OverlapCircle(centre, radius, found);
-        float pull = force * DeviceRules.FramePace(Scene);
+        float pull = force;
         for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (!c.IsAlive) continue;
             var e = c.Entity;
-            if (e.Name == "blood(Clone)" || e.Body is not { } body) continue;
+            if (e.Name == TemplateNames.Blood || e.Body is not { } body) continue;
             var towards = centre - body.Position;
             if (towards.LengthSquared() <= 0f) continue;
-            body.AddForce(Vector2.Normalize(towards) * pull);
+            FramePush.Add(body, Vector2.Normalize(towards) * pull);
         }
         found.Clear();
     }

@@ -18,7 +18,7 @@ public sealed class tesla : Component
     /// <summary>Half-width and half-height of the spray of sparks over the coil.</summary>
     public const float SparkSpreadX = 1.5f, SparkSpreadY = 0.4f;
 
-    private static readonly string[] Kinds = { "Stick(Clone)", "Stick2(Clone)", "Stick3(Clone)" };
+    private static readonly string[] Kinds = { TemplateNames.Stick, TemplateNames.Stick2, TemplateNames.Stick3 };
 
     protected override void OnOverlapBegin(in ContactInfo overlap)
     {

@@ -73,7 +73,7 @@ public sealed class wash : Component
         copy.SetActive(true);
         var figure = copy.GetComponent<stick>();
         figure?.stayOff();
-        if (copy.ChildCount > 0 && copy.GetChild(0) is { } first && first.GetComponent<stickPress>() != null)
+        if (copy.ChildCount > BodyPart.Head && copy.GetChild(BodyPart.Head) is { } first && first.GetComponent<stickPress>() != null)
             first.Body?.AddForce(new Vector2(ThrowSide * (2 * m - 1), ThrowUp) * ThrowScale);
         if (figure != null) figure.myCopy = template;
         FigureTouch.PlayOneOf(copy.GetComponent<SoundSource>(), clipDeath, 0, Scene.Random);

@@ -26,14 +26,14 @@ public static class Blast
     /// <summary>The kinds most blasts kill: the three plain figures.</summary>
     public static readonly IReadOnlyList<string> BarrelKinds = Array.AsReadOnly(new[]
     {
-        "Stick(Clone)", "Stick2(Clone)", "Stick3(Clone)",
+        TemplateNames.Stick, TemplateNames.Stick2, TemplateNames.Stick3,
     });
 
     /// <summary>Every figure kind; only the remote charge kills them all.</summary>
     public static readonly IReadOnlyList<string> AllKinds = Array.AsReadOnly(new[]
     {
-        "Stick(Clone)", "Stick2(Clone)", "Stick3(Clone)", "Stick4(Clone)",
-        "Stick5(Clone)", "Stick6(Clone)", "stickman(Clone)", "stickman2(Clone)",
+        TemplateNames.Stick, TemplateNames.Stick2, TemplateNames.Stick3, TemplateNames.Stick4,
+        TemplateNames.Stick5, TemplateNames.Stick6, TemplateNames.Stickman, TemplateNames.Stickman2,
     });
 
     /// <summary>
@@ -56,8 +56,8 @@ public static class Blast
             var k = found[i];
             if (!k.IsAlive) continue;
             var e = k.Entity;
-            if (e.Name == "blood(Clone)") continue;
-            if (priming && e != self && e.Name == "bure2(Clone)" && e.GetComponent<bureExplode>() is { } barrel)
+            if (e.Name == TemplateNames.Blood) continue;
+            if (priming && e != self && e.Name == TemplateNames.RedBarrel && e.GetComponent<bureExplode>() is { } barrel)
                 barrel.Prime();
             if (e.Body is not { } body) continue;
             if (e.Parent is { } parent && IsVictim(parent.Name, victimKinds)

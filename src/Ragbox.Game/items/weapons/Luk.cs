@@ -85,9 +85,10 @@ public sealed class Luk : Component
 
     private void Aim()
     {
-        var target = Controller?.getNearestStick(Entity.Position);
-        if (target == null) return;
-        var d = target.Position - Entity.Position;
+        Vector2 d;
+        if (PointerAim.At(this, out var pointer)) d = pointer - Entity.Position;
+        else if (Controller?.getNearestStick(Entity.Position) is { } target) d = target.Position - Entity.Position;
+        else return;
         if (d.LengthSquared() <= 0) return;
         var n = Vector2.Normalize(d);
         diff = new Vector3(n, 0);

@@ -50,8 +50,8 @@ public sealed class MetakCol : Component
                 figure.Cry();
                 int damage = (father is { IsAlive: true } f ? f.Name : "") switch
                 {
-                    "gun1(Clone)" => PistolDamage,
-                    "sniper(Clone)" => SniperDamage,
+                    TemplateNames.Pistol => PistolDamage,
+                    TemplateNames.Sniper => SniperDamage,
                     _ => 0,
                 };
                 if (damage > 0) figure.minusHealthWithBlood(damage, at);

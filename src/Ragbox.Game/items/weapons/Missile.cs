@@ -30,9 +30,9 @@ public sealed class Missile : Component
     /// <summary>The push of the blast by the missile's kind; other names throw nothing.</summary>
     public static float PushOf(string name) => name switch
     {
-        "missile1(Clone)" => 15000f,
-        "missile2(Clone)" => 20000f,
-        "missile3(Clone)" => 25000f,
+        TemplateNames.Missile => 15000f,
+        TemplateNames.BigMissile => 20000f,
+        TemplateNames.HugeMissile => 25000f,
         _ => 0f,
     };
 

@@ -7,11 +7,12 @@ using Ragbox.Game.Tools;
 namespace Ragbox.Game.Items.Weapons;
 
 /// <summary>
-/// The rocket battery. A click on it starts a volley: every 0.4 s of game time one missile leaves
+/// The rocket battery. A click on it starts a chain: every 0.4 s of game time one missile leaves
 /// the launch arm, thrown off it with a force that falls from missile to missile, until the
-/// battery has none left; after that each click fires one more, at the weakest force.
-/// The volley lives in plain fields (<see cref="fireGo"/>, <see cref="fireTimer"/>) so a room can
-/// be picked up mid-volley.
+/// battery has none left. A click during a volley starts a second chain beside the first; both
+/// draw on the one count, and each chain stops after the missile that empties it, so two clicks
+/// fire five missiles. Once empty, each click fires one more, at the weakest force.
+/// The chains live in a plain field (<see cref="chains"/>) so a room can be picked up mid-volley.
 /// </summary>
 public sealed class RaketniSistem : Component, IItemClickTarget
 {
@@ -36,37 +37,50 @@ public sealed class RaketniSistem : Component, IItemClickTarget
     public int d = 4;
     /// <summary>Template value: the flash and smoke at the rail's mouth as a missile leaves (the shared explosion when unset).</summary>
     public Entity? flash;
-    /// <summary>A volley runs; <see cref="fireTimer"/> counts to the next missile.</summary>
-    public bool fireGo;
-    public float fireTimer;
+    /// <summary>One entry per running chain: the game time it has gathered towards its next missile.</summary>
+    public List<float> chains = new();
 
-    // The frame the volley was started on: its time passed before the volley began.
+    /// <summary>A volley runs.</summary>
+    public bool fireGo => chains.Count > 0;
+
+    // Chains started on this frame (the last ones of the list): this frame's time passed before they began.
     [Transient] private long startedFrame = -1;
+    [Transient] private int startedThisFrame;
 
     protected override void OnCreate() => aSource ??= GetComponent<SoundSource>();
 
     /// <summary>The named launch force for the missile leaving with <paramref name="left"/> still in the battery.</summary>
     public static float LaunchForce(int left) => MathF.Max(left * 1.6f, 2f) * 10000f;
 
-    /// <summary>Starts the volley; a volley already running goes on alone.</summary>
+    /// <summary>Starts a chain, beside any already running.</summary>
     public void WaitAndFire()
     {
-        if (fireGo) return;
-        fireGo = true;
-        fireTimer = 0;
-        startedFrame = IsAlive ? Scene.Time.FrameCount : -1;
+        long frame = IsAlive ? Scene.Time.FrameCount : -1;
+        if (frame != startedFrame) startedThisFrame = 0;
+        startedFrame = frame;
+        startedThisFrame++;
+        chains.Add(0f);
     }
 
     public void OnItemClick() => WaitAndFire();
 
     protected override void Update()
     {
-        if (!fireGo || Scene.Time.FrameCount == startedFrame) return;
-        fireTimer += Scene.Time.DeltaTime;
-        if (fireTimer <= Interval) return;
-        fireTimer = 0;
-        Fire();
-        if (d <= 0) fireGo = false;
+        if (chains.Count == 0) return;
+        int running = Scene.Time.FrameCount == startedFrame ? chains.Count - startedThisFrame : chains.Count;
+        float dt = Scene.Time.DeltaTime;
+        for (int i = 0; i < running; i++)
+        {
+            chains[i] += dt;
+            if (chains[i] <= Interval) continue;
+            chains[i] = 0;
+            Fire();
+            if (d > 0) continue;
+            // The chain that fired the last missile (or one past it) ends; the others each fire once more.
+            chains.RemoveAt(i);
+            i--;
+            running--;
+        }
     }
 
     private void Fire()

@@ -6,8 +6,9 @@ using Ragbox.Game.Items.World;
 namespace Ragbox.Game.Items.Weapons;
 
 /// <summary>
-/// A throwing star: striking a standing figure's part faster than 5 units/s across or up and down
-/// (the closing speed before the hit) kills the figure. It keeps no state and can kill again.
+/// A throwing star: striking a standing figure's part while itself moving faster than 5 units/s
+/// across or up and down (its own speed as the step began, before the hit) kills the figure; a
+/// figure that walks or falls onto a resting star is not struck. It keeps no state and can kill again.
 /// </summary>
 public sealed class Suriken : Component
 {
@@ -15,7 +16,8 @@ public sealed class Suriken : Component
 
     protected override void OnContactBegin(in ContactInfo hit)
     {
-        var v = hit.RelativeVelocity;
+        if (Entity.Body is not { } body) return;
+        var v = body.VelocityBeforeStep;
         if (!(MathF.Abs(v.Y) > KillSpeed || MathF.Abs(v.X) > KillSpeed)) return;
         if (FigureTouch.FigureOf(hit.Other) is not { stay: true } figure) return;
         figure.Cry();

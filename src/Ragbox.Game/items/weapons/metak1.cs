@@ -25,9 +25,9 @@ public sealed class metak1 : Component
     /// <summary>Damage of a bullet by the name of the gun that fired it; 0 for any other.</summary>
     public static int DamageOf(string gunName) => gunName switch
     {
-        "puska1(Clone)" or "puska2(Clone)" or "puska3(Clone)" or "puska6(Clone)" or "puska7(Clone)" => 4,
-        "puska4(Clone)" or "puska5(Clone)" or "puska8(Clone)" => 3,
-        "tank1(Clone)" => 10,
+        TemplateNames.Rifle or TemplateNames.Carbine or TemplateNames.BattleRifle or TemplateNames.Hunter or TemplateNames.MachineGun => 4,
+        TemplateNames.Smg or TemplateNames.Shotgun or TemplateNames.Musket => 3,
+        TemplateNames.Tank => 10,
         _ => 0,
     };
 

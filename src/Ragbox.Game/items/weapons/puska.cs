@@ -33,9 +33,14 @@ public sealed class puska : Component
     public const float ContactCoolDown = 0.2f;
     public const float RadToDeg = 57.29578f;
 
-    public const string RocketLauncherName = "weapon6(Clone)";
-    /// <summary>Force in newtons, for one physics step, with which the plunger shoves the part it touches.</summary>
+    public const string RocketLauncherName = TemplateNames.RocketLauncher;
+    /// <summary>The plunger's shove on the part it touches, for one physics step, in the game's table newtons.</summary>
     public const float PlungerPush = 5000f;
+    /// <summary>
+    /// Table newtons to ours, as for the blast and the machines: the numbers are meant for parts
+    /// about ten times heavier than ours, and at full strength one touch flings a figure off screen.
+    /// </summary>
+    public const float PlungerScale = Blast.PushScale;
 
     public Entity? metak;
     public float rot_z;
@@ -93,9 +98,10 @@ public sealed class puska : Component
     {
         var e = Entity;
         var here = e.Position;
-        var target = Controller?.getNearestStick(here);
-        if (target == null) return;
-        var d = target.Position - here;
+        Vector2 d;
+        if (PointerAim.At(this, out var pointer)) d = pointer - here;
+        else if (Controller?.getNearestStick(here) is { } target) d = target.Position - here;
+        else return;
         if (d == Vector2.Zero) return;
         d = Vector2.Normalize(d);
         diff = new Vector3(d, 0);
@@ -126,44 +132,44 @@ public sealed class puska : Component
         var figure = MetakCol.FigureOf(contact.Other);
         if (figure == null || col || Entity.Tag == "gun" || !Held) return;
         var name = Entity.Name;
-        if (name is "lampa(Clone)" or "laser1(Clone)" or "suzavac(Clone)") return;
+        if (name is TemplateNames.Torch or TemplateNames.LaserPointer or TemplateNames.TearGas) return;
         var part = contact.OtherEntity;
         if (figure.stay)
         {
             figure.Cry();
             switch (name)
             {
-                case "sword(Clone)": figure.minusHealth(2); break;
-                case "ledenica(Clone)": figure.minusHealth(3); break;
-                case "sword2(Clone)": figure.minusHealth(4); break;
-                case "plunger(Clone)":
+                case TemplateNames.Sword: figure.minusHealth(2); break;
+                case TemplateNames.Icicle: figure.minusHealth(3); break;
+                case TemplateNames.GreatSword: figure.minusHealth(4); break;
+                case TemplateNames.Plunger:
                     figure.minusHealth(2);
                     // A part may have no body of its own (a worn piece, a stripped part): then nothing is pushed.
                     if (part.Body is { } body)
                     {
                         var away = Entity.Position - part.Position;
-                        if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * PlungerPush);
+                        if (away != Vector2.Zero) body.AddForce(-Vector2.Normalize(away) * (PlungerPush * PlungerScale));
                     }
                     break;
-                case "soker(Clone)" or "pegla(Clone)": figure.stayOff(); break;
+                case TemplateNames.Shocker or TemplateNames.Iron: figure.stayOff(); break;
             }
         }
         var voice = GetComponent<SoundSource>();
         switch (name)
         {
-            case "soker(Clone)":
+            case TemplateNames.Shocker:
                 Spark(figure);
                 voice?.Play();
                 break;
-            case "pegla(Clone)":
+            case TemplateNames.Iron:
                 voice?.Play();
                 break;
-            case "busilica1(Clone)":
+            case TemplateNames.Drill:
                 figure.deleteJoints();
                 voice?.Play();
                 figure.createKrv(contact.Point);
                 break;
-            case "upaljac(Clone)":
+            case TemplateNames.Lighter:
                 break;
             default:
                 voice?.Play();
@@ -179,7 +185,7 @@ public sealed class puska : Component
         var figure = MetakCol.FigureOf(overlap.Other);
         if (figure == null || !figure.stay) return;
         var name = Entity.Name;
-        if (name is "lightRot" or "lightRot2")
+        if (name is TemplateNames.BeaconBeam or TemplateNames.BeaconBeam2)
         {
             figure.Cry();
             figure.stayOff();
@@ -188,7 +194,7 @@ public sealed class puska : Component
         }
         if (!Held) return;
         figure.Cry();
-        if (name != "lampa(Clone)") return;
+        if (name != TemplateNames.Torch) return;
         figure.stayOff();
         GetComponent<SoundSource>()?.Play();
     }
@@ -198,7 +204,7 @@ public sealed class puska : Component
     {
         var d = Controller;
         var f = figure.Entity;
-        if (d == null || f.ChildCount < 2 || f.GetChild(1) is not { IsAlive: true } anchor) return;
+        if (d == null || f.ChildCount <= BodyPart.Chest || f.GetChild(BodyPart.Chest) is not { IsAlive: true } anchor) return;
         Ragbox.Game.Items.Devices.ShockBurst.Spark(Scene, d, anchor.Position, anchor.Rotation, 0f);
     }
 

@@ -13,13 +13,13 @@ namespace Ragbox.Game.Items.Weapons;
 /// <summary>
 /// A heavy item: striking a standing figure fast it kills it; the plate also breaks on that figure
 /// and on the room's walls, floor and ceiling. Every third click drops one to three coins.
-/// "Fast" is the closing speed the contact had before the hit changed it: above 4 up or down, or
-/// above 6 sideways.
+/// "Fast" is the item's own speed as the step began, before the hit changed it: above 4 up or
+/// down, or above 6 sideways. A figure falling onto a still anvil is not struck by it.
 /// </summary>
 public sealed class tank : Component, IItemClickTarget
 {
     public const float FastVertical = 4f, FastHorizontal = 6f;
-    public const string Plate = "plate(Clone)";
+    public const string Plate = TemplateNames.Plate;
     public const float ShardLifetime = 2.5f, PlateLinger = 3f;
     public const float CoinPushX = 50f, CoinPushY = 50f;
 
@@ -38,7 +38,7 @@ public sealed class tank : Component, IItemClickTarget
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if ((broken && Scene.Time.FixedStepCount != brokenInStep) || contact.Other is not { IsAlive: true } other) return;
-        bool fast = IsFast(contact.RelativeVelocity);
+        bool fast = Entity.Body is { } body && IsFast(body.VelocityBeforeStep);
         if (!fast) return;
         bool plate = Entity.Name == Plate;
         if (FigureTouch.FigureOf(other) is { stay: true } figure)

@@ -20,7 +20,7 @@ public sealed class Acid : Component
     public const float Radius = 2f;
     /// <summary>Seconds the spent flask lingers (its shatter sound and splash play out), then it goes.</summary>
     public const float RemovalDelay = 2f;
-    public const string WallParent = "Zid";
+    public const string WallParent = TemplateNames.Walls;
 
     /// <summary>
     /// Set on the first shatter. Several contacts may begin in the same step (both ends of a
@@ -75,8 +75,8 @@ public sealed class Acid : Component
             var k = list[i];
             if (!k.IsAlive) continue;
             var e = k.Entity;
-            if (e.Name == "blood(Clone)") continue;
-            if (e != Entity && e.Name == "bure2(Clone)" && e.GetComponent<bureExplode>() is { } barrel) barrel.Prime();
+            if (e.Name == TemplateNames.Blood) continue;
+            if (e != Entity && e.Name == TemplateNames.RedBarrel && e.GetComponent<bureExplode>() is { } barrel) barrel.Prime();
             if (e.Body == null || e.Parent is not { } parent) continue;
             if (parent.Name is FigureTouch.Stick or FigureTouch.Stick2 or FigureTouch.Stick3
                 && parent.GetComponent<stick>() is { stay: true } figure)

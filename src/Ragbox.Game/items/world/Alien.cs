@@ -22,11 +22,11 @@ public sealed class Alien : Walker
     protected override (int min, int max) SoundWait => (7, 13);
     protected override int Damage => 1;
     protected override float Size => scale;
-    protected override bool Calls => Entity.Name != "bug2(Clone)";
+    protected override bool Calls => Entity.Name != TemplateNames.Critter2;
 
     protected override void OnStart()
     {
-        if (Entity.Name != "bug1(Clone)") return;
+        if (Entity.Name != TemplateNames.Critter) return;
         Scene.Physics.IgnoreLayerCollision(CritterLayer, CritterLayer);
         Scene.Physics.IgnoreLayerCollision(CritterLayer, BushLayer);
     }

@@ -6,7 +6,8 @@ namespace Ragbox.Game.Items.World;
 
 /// <summary>
 /// The alien ship: pushes itself up and to its side every frame and turns back whenever it hits
-/// one of the room's walls. It hurts no one.
+/// one of the room's walls. Its lift eases off with height (<see cref="CruiseLift"/>), so it
+/// cruises at the height of the view instead of at the ceiling. It hurts no one.
 /// </summary>
 public sealed class AlienBrod : Component
 {
@@ -18,7 +19,7 @@ public sealed class AlienBrod : Component
 
     protected override void Update()
     {
-        if (Entity.Body is { IsSimulated: true } body) body.AddForce(new Vector2(Thrust.X * side, Thrust.Y));
+        if (Entity.Body is { IsSimulated: true } body) FramePush.Add(body, new Vector2(Thrust.X * side, Thrust.Y * CruiseLift.Share(body.Position.Y)));
     }
 
     protected override void OnContactBegin(in ContactInfo contact)

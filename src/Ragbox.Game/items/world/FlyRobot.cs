@@ -4,8 +4,10 @@ using Ragbox.Engine.Physics;
 namespace Ragbox.Game.Items.World;
 
 /// <summary>
-/// The flying robot: while active it pushes itself up and to its side once per frame, so the
-/// push follows the frame rate; in between it drops under gravity.
+/// The flying robot: while active it pushes itself up and to its side in every frame (the same
+/// push per second of game time at any frame rate), its lift easing off with height
+/// (<see cref="CruiseLift"/>) so it climbs to the height of the view and no higher; in between it
+/// drops under gravity.
 /// </summary>
 public sealed class FlyRobot : Walker
 {
@@ -19,7 +21,7 @@ public sealed class FlyRobot : Walker
     /// <summary>The exhaust under it, burning while it flies.</summary>
     public Ragbox.Engine.Rendering.ParticleEmitter? thruster;
 
-    protected override void Move(RigidBody body) => body.AddForce(new Vector2(Thrust.X * side, Thrust.Y));
+    protected override void Move(RigidBody body) => FramePush.Add(body, new Vector2(Thrust.X * side, Thrust.Y * CruiseLift.Share(body.Position.Y)));
 
     protected override void Changed(bool starts)
     {

@@ -5,10 +5,12 @@ using Ragbox.Game.Figure;
 
 namespace Ragbox.Game.Items.World;
 
-/// <summary>The net: every body part inside it stops dead, every physics step it stays there.</summary>
+/// <summary>
+/// The net: every body part inside it stops dead, every physics step it stays there after the
+/// first, so a part that only grazes its edge for one step flies on.
+/// </summary>
 public sealed class Mreza : Component
 {
-    protected override void OnOverlapBegin(in ContactInfo overlap) => Stop(overlap.OtherEntity);
     protected override void OnOverlapContinue(in ContactInfo overlap) => Stop(overlap.OtherEntity);
 
     private static void Stop(Entity part)

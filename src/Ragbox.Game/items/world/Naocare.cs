@@ -27,16 +27,16 @@ public sealed class Naocare : Component
     /// <summary>The accessory slot and whether the item is glasses (otherwise a hat), by the item's name; slot -1 for none.</summary>
     public static (int slot, bool glasses) RowOf(string itemName) => itemName switch
     {
-        "glasses(Clone)" => (1, true),
-        "birthdayHat(Clone)" => (BirthdayHatSlot, false),
-        "cowboyHat(Clone)" => (2, false),
-        "angelHat(Clone)" => (3, false),
-        "cookHat(Clone)" => (4, false),
-        "spartanHat(Clone)" => (5, false),
-        "headphones(Clone)" => (6, false),
-        "policeHat(Clone)" => (10, false),
-        "grassHat(Clone)" => (11, false),
-        "banana(Clone)" => (12, false),
+        TemplateNames.Glasses => (1, true),
+        TemplateNames.PartyHat => (BirthdayHatSlot, false),
+        TemplateNames.CowboyHat => (2, false),
+        TemplateNames.Halo => (3, false),
+        TemplateNames.ChefHat => (4, false),
+        TemplateNames.SpartanHelmet => (5, false),
+        TemplateNames.Headphones => (6, false),
+        TemplateNames.PoliceCap => (10, false),
+        TemplateNames.StrawHat => (11, false),
+        TemplateNames.Banana => (12, false),
         _ => (-1, false),
     };
 
@@ -47,7 +47,7 @@ public sealed class Naocare : Component
         if (slot < 0 || !HeldItem.IsHeld(Entity)) return;
         var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null || figure.Entity.ChildCount == 0) return;
-        var head = figure.Entity.GetChild(0);
+        var head = figure.Entity.GetChild(BodyPart.Head);
         if (glasses ? figure.naocare : head.ChildCount == 0 || figure.helmet) return;
         if (slot >= head.ChildCount || head.GetChild(slot) is not { IsAlive: true } accessory) return;
         worn = true;

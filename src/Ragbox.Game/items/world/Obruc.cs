@@ -11,7 +11,7 @@ namespace Ragbox.Game.Items.World;
 /// </summary>
 public sealed class Obruc : Component
 {
-    public const string Ball = "basketBall(Clone)";
+    public const string Ball = TemplateNames.Ball;
     public const string NetTrigger = "mrezaGo";
 
     protected override void OnOverlapBegin(in ContactInfo overlap)

@@ -31,6 +31,11 @@ public sealed class Pendrek : Component
     public ParticleEmitter? hitSparks;
     public Ragbox.Engine.Audio.SoundSource? aSource;
 
+    // The figures knocked in the physics step numbered knockStep: a swing that meets several
+    // parts of one figure in a step is one hit, so it knocks that figure once.
+    [Transient] private readonly List<Figure.stick> knocked = new();
+    [Transient] private long knockStep = -1;
+
     protected override void FixedUpdate()
     {
         if (Entity.Body is { } body) spinBeforeStep = body.AngularVelocity;
@@ -46,22 +51,37 @@ public sealed class Pendrek : Component
         var d = other.Position - Entity.Position;
         d = d.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(d);
         var owner = other.Parent?.GetComponent<Figure.stick>();
-        Knock(other, owner, d * KnockForce);
+        if (FirstTouchThisStep(owner)) Knock(other, owner, d * KnockForce);
         Flash(contact.Point);
 
         if (owner is not { stay: true } figure) return;
         if (figure.canMinus) figure.Cry();
         switch (Entity.Name)
         {
-            case "pendrek(Clone)":
-            case "makaze(Clone)":
+            case TemplateNames.Baton:
+            case TemplateNames.Scissors:
                 figure.minusHealthWithBlood(Damage, contact.Point);
                 break;
-            case "sok(Clone)":
-            case "pegla(Clone)":
+            case TemplateNames.Juice:
+            case TemplateNames.Iron:
                 figure.stayOff();
                 break;
         }
+    }
+
+    /// <summary>Whether this is the step's first touch of <paramref name="owner"/> (a part without a figure always is).</summary>
+    private bool FirstTouchThisStep(Figure.stick? owner)
+    {
+        if (owner == null) return true;
+        long step = Scene.Time.FixedStepCount;
+        if (step != knockStep)
+        {
+            knockStep = step;
+            knocked.Clear();
+        }
+        if (knocked.Contains(owner)) return false;
+        knocked.Add(owner);
+        return true;
     }
 
     /// <summary>

@@ -8,15 +8,19 @@ using Ragbox.Game.Figure;
 namespace Ragbox.Game.Items.World;
 
 /// <summary>
-/// The springboard: every physics step a body part lies on its plate it is pushed along the
-/// board's own up direction, and the spring (child 0) and plate (child 1) jump out and settle back.
+/// The springboard: every physics step a body part goes on lying on its plate (from its second
+/// step there) it is pushed along the board's own up direction, and the spring (child 0) and plate (child 1) jump out and settle back.
 /// </summary>
 public sealed class Skakaonica : Component
 {
     /// <summary>The push on a part per physics step, in the game's table newtons.</summary>
     public const float LaunchForce = 30000f;
-    /// <summary>Table newtons to ours: our parts weigh 0.3 to 1.3 kg, and the push repeats every step a part stays.</summary>
-    public const float ForceScale = 0.03f;
+    /// <summary>
+    /// Table newtons to ours: our parts weigh 0.3 to 1.3 kg, and the push repeats every step a part
+    /// stays. A standing figure's feet stay on the plate while it speeds up, so this is what sets its
+    /// launch: about 9 units up, its head just under the top of the view zoomed out all the way.
+    /// </summary>
+    public const float ForceScale = 0.014f;
     /// <summary>Seconds between the poses of the jump, and how long the extended pose holds.</summary>
     public const float PoseStep = 0.01f, HoldTime = 0.5f;
 
@@ -48,7 +52,8 @@ public sealed class Skakaonica : Component
         }
     }
 
-    protected override void OnOverlapBegin(in ContactInfo overlap) => Launch(overlap.OtherEntity);
+    // From the second step a part lies on the plate: a part only passing through the edge of the
+    // trigger for one step is not launched.
     protected override void OnOverlapContinue(in ContactInfo overlap) => Launch(overlap.OtherEntity);
 
     private void Launch(Entity part)

@@ -39,6 +39,8 @@ public sealed class Teleporter : Component
         var copy = Scene.Instantiate(template, at);
         copy.SetActive(true);
         if (!standing) copy.GetComponent<stick>()?.stayOff();
+        // The copy takes the old figure's place in the delete-all list. Left out, it would be a
+        // figure that delete all cannot remove, to be dragged to the bin by hand.
         if (d != null)
         {
             d.globalList.Remove(figure);
@@ -65,5 +67,5 @@ public sealed class Teleporter : Component
     }
 
     private static bool IsTeleportable(string kind) =>
-        kind is "Stick(Clone)" or "Stick2(Clone)" or "Stick3(Clone)" or "Stick4(Clone)" or "Stick5(Clone)" or "Stick6(Clone)";
+        kind is TemplateNames.Stick or TemplateNames.Stick2 or TemplateNames.Stick3 or TemplateNames.Stick4 or TemplateNames.Stick5 or TemplateNames.Stick6;
 }

@@ -39,9 +39,10 @@ public sealed class spric : Component
     {
         if (!HeldItem.IsHeld(Entity)) return;
         var here = Entity.Position;
-        var target = Controller?.getNearestStick(here);
-        if (target is not { IsAlive: true }) return;
-        var d = target.Position - here;
+        Vector2 d;
+        if (PointerAim.At(this, out var pointer)) d = pointer - here;
+        else if (Controller?.getNearestStick(here) is { IsAlive: true } target) d = target.Position - here;
+        else return;
         if (d == Vector2.Zero) return;
         diff = Vector3.Normalize(new Vector3(d, 0));
         rot_z = MathF.Atan2(diff.Y, diff.X) * RadToDeg;

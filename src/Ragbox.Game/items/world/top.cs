@@ -101,7 +101,7 @@ public sealed class top : Component
             copy.SetActive(true);
             var figure = copy.GetComponent<stick>();
             figure?.stayOff();
-            if (copy.ChildCount > 0 && copy.GetChild(0).Body is { } first) first.AddForce(ShotForce * ForceScale);
+            if (copy.ChildCount > BodyPart.Head && copy.GetChild(BodyPart.Head).Body is { } first) first.AddForce(ShotForce * ForceScale);
             if (figure != null) figure.myCopy = stickCopy;
             if (copy.GetComponent<SoundSource>() is { } voice && clipDeath.Count >= 2)
             {

@@ -5,7 +5,8 @@ using Ragbox.Engine.Physics;
 namespace Ragbox.Game.Items.World;
 
 /// <summary>
-/// The conveyor belt: pushes every figure part lying on it towards world +x, every physics step,
+/// The conveyor belt: pushes every figure part lying on it towards world +x, every physics step
+/// it goes on lying there,
 /// whichever way the belt itself is turned.
 /// </summary>
 public sealed class traka : Component
@@ -17,7 +18,7 @@ public sealed class traka : Component
 
     public static readonly Vector2 Push = new(PushForce * ForceScale, 0);
 
-    protected override void OnOverlapBegin(in ContactInfo overlap) => Carry(overlap);
+    // From a part's second step on the belt: one that only brushes it for a step is not carried.
     protected override void OnOverlapContinue(in ContactInfo overlap) => Carry(overlap);
 
     private static void Carry(in ContactInfo overlap)

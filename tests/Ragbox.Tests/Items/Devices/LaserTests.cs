@@ -71,6 +71,36 @@ public class LaserTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// A standing figure carried by its chest sideways into a gate meets what the gate does, the
+    /// laser's beam or the security gate's field, before its posts can shove the gate along.
+    /// </summary>
+    [Theory]
+    [InlineData("Laser", GateHeight)]
+    [InlineData("Laser2", GateHeight)]
+    [InlineData("Laser3", GateHeight)]
+    [InlineData("ScannerKiller", 1.47f)]
+    public void A_figure_dragged_sideways_into_a_gate_meets_it_and_the_gate_stays_put(string gate, float height)
+    {
+        var h = Empty();
+        var g = h.Spawn(gate, new Vector2(0, Floor + height));
+        h.Step(30);
+        var put = g.Position;
+        var s = h.Standing("Stick", -3f);
+        var chest = s.Part(1)!.Position;
+        h.PressAt(chest);
+        // Carried at 4 units a second until the gate acts; the hand lets go then.
+        bool Met() => gate == "Laser2" ? !s.stay : !s.joint;
+        for (int i = 1; i <= 60 && !Met(); i++)
+        {
+            h.PointerTo(chest + new Vector2(i * 4f / 60f, 0));
+            h.Step();
+        }
+        Assert.True(Met(), $"{gate} never acted on the figure");
+        Assert.True(MathF.Abs(g.Position.X - put.X) < 0.3f, $"{gate} was shoved from {put} to {g.Position} first");
+        h.AssertNoErrors();
+    }
+
     private static (SceneHarness h, Entity magnet, Entity near, Entity far) Floating(float force = 45f)
     {
         var h = Empty();
@@ -97,6 +127,26 @@ public class LaserTests
         Assert.InRange(MathF.Abs(v.Y), 0f, 0.05f);
         Assert.InRange(far.Body!.Velocity.Length(), 0f, 1e-4f);
         Assert.InRange(Vector2.Distance(m.Position, new Vector2(0, 4f)), 0f, 1e-3f);
+        h.AssertNoErrors();
+    }
+
+    /// <summary>A magnet on the floor pulls a figure beside it onto itself and stays where it was put (it used to be shoved off by its catch).</summary>
+    [Fact]
+    public void A_magnet_on_the_floor_pulls_a_figure_onto_itself_and_stays_put()
+    {
+        var h = Empty();
+        var m = h.Spawn("magnet", new Vector2(0, Floor + 0.56f));
+        h.Step(30);
+        var put = m.Position;
+        var figure = h.PlaceFigure("Stick", new Vector2(2.5f, Floor));
+        float farthest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            farthest = MathF.Max(farthest, Vector2.Distance(m.Position, put));
+        }
+        Assert.InRange(farthest, 0f, 0.1f);
+        Assert.True(MathF.Abs(figure.GetChild(1).Position.X - put.X) < 1.5f, $"the figure was not pulled in: chest at {figure.GetChild(1).Position}");
         h.AssertNoErrors();
     }
 

@@ -28,12 +28,13 @@ public class ShockDeviceTests
 
     /// <summary>
     /// A device sitting exactly on a floating figure's chest: every part it reaches is pushed
-    /// straight away from it once per frame, by the same amount per second at 30 or 60 frames a
-    /// second; the chest at its very centre gets nothing and nothing turns to NaN.
+    /// straight away from it through each physics step, 1.2 times its per-frame number (60 frames
+    /// of 0.02 s steps) per second of game time at 30 or 60 frames a second, and the frames before
+    /// the first step add nothing to it; the chest at its very centre gets nothing and nothing turns to NaN.
     /// </summary>
     [Theory]
     [MemberData(nameof(AreaDevices))]
-    public void An_area_device_pushes_each_part_in_reach_once_a_frame_away_from_its_centre(
+    public void An_area_device_pushes_each_part_in_reach_away_from_its_centre_through_each_step(
         string template, float radius, float force, float share, float frameTime)
     {
         var h = DeviceScene.Floating();
@@ -55,19 +56,17 @@ public class ShockDeviceTests
             if (e != chest) expected += Vector2.Normalize(e.Position - device.Position);
         var before = DeviceScene.Momentum(figure);
 
-        // Every frame before the physics step adds its own push; the next step turns them into motion
-        // (a long frame may run a second step, which has nothing left to add).
+        // Frames that run no physics step push nothing; the frame that runs one pushes through it.
         long steps = h.Scene.Time.FixedStepCount;
-        float elapsed = 0;
         while (h.Scene.Time.FixedStepCount == steps)
         {
             h.Scene.Step(frameTime);
             h.Input.EndFrame();
-            elapsed += frameTime;
         }
+        long ran = h.Scene.Time.FixedStepCount - steps;
 
         var gained = DeviceScene.Momentum(figure) - before;
-        var want = expected * (force * share * elapsed * 60f * FixedStep);
+        var want = expected * (force * share * Ragbox.Game.Items.FramePush.PerFrameToNewtons * FixedStep * ran);
         Assert.True(float.IsFinite(gained.X) && float.IsFinite(gained.Y), $"momentum {gained}");
         Assert.True(Vector2.Distance(gained, want) <= 0.02f * want.Length() + 1e-4f,
             $"{template}: figure gained {gained}, one push per part per frame gives {want}");

@@ -17,8 +17,8 @@ public class MortarTests(ITestOutputHelper output)
     {
         var h = ExplosiveScene.Empty();
         var mortar = h.SpawnOnFloor("minobacac", 0f, 0.88f);
-        var left = SceneHarness.StickOf(h.PlaceFigure("Stick2", new Vector2(-11f, RoomBuilder.FloorTop)));
-        var right = SceneHarness.StickOf(h.PlaceFigure("Stick3", new Vector2(11f, RoomBuilder.FloorTop)));
+        var left = SceneHarness.StickOf(h.PlaceFigure("Stick2", new Vector2(-7f, RoomBuilder.FloorTop)));
+        var right = SceneHarness.StickOf(h.PlaceFigure("Stick3", new Vector2(7f, RoomBuilder.FloorTop)));
         h.Step(40);
         var rule = mortar.GetComponent<minobacac>()!;
         var sprite = mortar.GetComponent<SpriteRenderer>()!;
@@ -61,20 +61,23 @@ public class MortarTests(ITestOutputHelper output)
         // Seen at the end of its first frame: at its tube's mouth, or one physics step on from it.
         Assert.Equal(mortar.Position + minobacac.RightMouth, order[0].from, new Vector2Comparer(0.3f));
         Assert.Equal(mortar.Position + minobacac.LeftMouth, order[1].from, new Vector2Comparer(0.3f));
-        // The push of one step on a 1 kg shell: (±200, 700) N × 0.02 s, less a step of gravity.
-        Assert.Equal(new Vector2(4f, 14f - 0.196f), order[0].v, new Vector2Comparer(0.1f));
-        Assert.Equal(new Vector2(-4f, 14f - 0.196f), order[1].v, new Vector2Comparer(0.1f));
+        // The push of one step on the shell: (±200, 700) N × 0.02 s over its mass, less a step of gravity.
+        float m = Ragbox.Game.Content.Items.RocketTemplates.ShellMass;
+        Assert.Equal(new Vector2(4f / m, 14f / m - 0.196f), order[0].v, new Vector2Comparer(0.1f));
+        Assert.Equal(new Vector2(-4f / m, 14f / m - 0.196f), order[1].v, new Vector2Comparer(0.1f));
         // The picture: idle, right tube, left tube, idle again; and the cycle is over.
         Assert.Equal(new[] { 0, 1, 2, 0 }, shown);
         Assert.False(rule.go);
 
-        // Each burst once, far from the mortar (never on it), on its own side, and nothing more.
+        // Each burst once, away from the mortar (never on it), on its own side, inside the view the
+        // mortar was spawned in the middle of, and nothing more.
         Assert.Equal(2, bursts.Count);
         Assert.Equal(2, blasts);
         foreach (var s in order)
             Assert.DoesNotContain(s.e.GetComponent<RocketProbe>()!.Begun, c => c.other.Entity == mortar);
-        Assert.True(bursts[order[0].e.Id].where.X > 6f);
-        Assert.True(bursts[order[1].e.Id].where.X < -6f);
+        float halfView = Ragbox.Game.Content.Scenes.PlayScene.CameraStartSize * 16f / 9f;
+        Assert.InRange(bursts[order[0].e.Id].where.X, 4f, halfView - 1f);
+        Assert.InRange(bursts[order[1].e.Id].where.X, -halfView + 1f, -4f);
         Assert.False(left.stay);
         Assert.False(right.stay);
         h.AssertNoErrors();

@@ -144,6 +144,60 @@ public class PlateTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// What kills is the item's own speed: a standing figure dropped 2.5 units onto a still safe,
+    /// plate, anvil or throwing star lands on it at about 7 units a second and keeps standing (the
+    /// plate whole); the same item dropped from as high onto a standing figure's head kills it.
+    /// </summary>
+    [Theory]
+    [InlineData("sef", false)]
+    [InlineData("plate", false)]
+    [InlineData("nakovanj", false)]
+    [InlineData("suriken", false)]
+    [InlineData("sef", true)]
+    [InlineData("plate", true)]
+    [InlineData("nakovanj", true)]
+    [InlineData("suriken", true)]
+    public void A_heavy_item_or_star_kills_by_its_own_speed_not_by_a_figure_landing_on_it(string item, bool itemFalls)
+    {
+        const float Drop = 2.5f;
+        var h = ExplosiveScene.Empty();
+        stick figure;
+        Entity thing;
+        if (itemFalls)
+        {
+            figure = SceneHarness.StickOf(h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop)));
+            h.Step(30);
+            var head = figure.childrens[0].Entity.Position;
+            thing = h.Spawn(item, head + new Vector2(0, Drop));
+        }
+        else
+        {
+            thing = h.SpawnOnFloor(item, 0, 0.05f);
+            h.Step(60);
+            Assert.InRange(thing.Body!.Velocity.Length(), 0f, 0.05f);
+            // Resting on the floor, its top is as far above its centre as the floor is below it.
+            float top = 2 * thing.Position.Y - RoomBuilder.FloorTop;
+            figure = SceneHarness.StickOf(h.PlaceFigure("Stick", new Vector2(thing.Position.X, top + Drop)));
+        }
+        var rule = thing.GetComponent<tank>();
+        float fastest = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            h.Step();
+            fastest = MathF.Max(fastest, thing.Body!.Velocity.Length());
+        }
+
+        Assert.Equal(!itemFalls, figure.stay);
+        if (!itemFalls)
+        {
+            Assert.True(figure.Entity.GetChild(1).Position.Y > thing.Position.Y, "the figure never landed on the item");
+            Assert.InRange(fastest, 0f, tank.FastVertical);
+            if (rule != null) Assert.False(rule.broken);
+        }
+        h.AssertNoErrors();
+    }
+
     [Fact]
     public void Every_third_click_on_the_safe_drops_coins_however_long_the_pause_and_delete_all_clears_them()
     {

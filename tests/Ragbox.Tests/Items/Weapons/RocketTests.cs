@@ -106,6 +106,55 @@ public class RocketTests(ITestOutputHelper output)
         Assert.Equal(fires, h.Scene.Roots.Any(r => r.Name == "missile2(Clone)"));
     }
 
+    public static TheoryData<string, float[], float[], int[]> RepeatedClicks() => new()
+    {
+        // A second click 0.2 s into the volley: a second chain beside the first, on the one count,
+        // each ending after the missile that empties it; five missiles in all.
+        { "second click during the volley", new[] { 0f, 0.2f }, new[] { 0.4f, 0.6f, 0.8f, 1.0f, 1.2f }, new[] { 3, 2, 1, 0, -1 } },
+        // Three clicks: three chains, six missiles.
+        { "three clicks", new[] { 0f, 0.1f, 0.2f }, new[] { 0.4f, 0.5f, 0.6f, 0.8f, 0.9f, 1.0f }, new[] { 3, 2, 1, 0, -1, -2 } },
+        // Once the volley is over a click fires one more, at the weakest force.
+        { "a click after the volley", new[] { 0f, 2f }, new[] { 0.4f, 0.8f, 1.2f, 1.6f, 2.4f }, new[] { 3, 2, 1, 0, -1 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedClicks))]
+    public void Each_click_starts_a_chain_that_shares_the_battery_s_count(string claim, float[] clicks, float[] firedAt, int[] left)
+    {
+        var h = ExplosiveScene.Empty();
+        var battery = h.SpawnOnFloor("raketniSistem1", 22f, BatteryHalf);
+        h.Step(40);
+        var rule = battery.GetComponent<RaketniSistem>()!;
+        var at = battery.Position;
+        double start = -1;
+        var shots = new List<(double at, int left)>();
+        var seen = new HashSet<long>();
+        int next = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            double now = start < 0 ? 0 : h.Scene.Time.GameTime - start;
+            if (next < clicks.Length && now >= clicks[next] - 1e-4)
+            {
+                // A click is a press and a release on the item; the chain's time starts after the release.
+                h.PressAt(at);
+                h.ReleaseAt(at);
+                if (start < 0) start = h.Scene.Time.GameTime;
+                next++;
+                continue;
+            }
+            h.Step();
+            foreach (var r in h.Scene.Roots)
+                if (r.Name == "missile1(Clone)" && seen.Add(r.Id)) shots.Add((h.Scene.Time.GameTime - start, rule.d));
+        }
+        output.WriteLine($"{claim}: " + string.Join(", ", shots.Select(s => $"{s.at:0.000}s left {s.left}")));
+        Assert.Equal(left, shots.Select(s => s.left));
+        // Each on the first frame past its chain's 0.4 s (the clicks' own frames lag the plan by up to three frames).
+        for (int i = 0; i < firedAt.Length; i++)
+            Assert.InRange(shots[i].at, firedAt[i], firedAt[i] + 4 * SceneHarness.Frame + 1e-4);
+        Assert.False(rule.fireGo);
+        h.AssertNoErrors();
+    }
+
     [Fact]
     public void A_missile_that_meets_the_wall_and_the_floor_in_one_step_bursts_once_there_and_kills_the_plain_figure_beside()
     {

@@ -216,9 +216,16 @@ public class ToolTests
         Assert.True(hit > 0, "the plunger never touched the part");
         Assert.Equal(stick.MaxHealth - 2, figure.health);
         Assert.Equal(1, room.Cries("Stick(Clone)", from, hit));
-        room.H.Step(3);
+        // A shove, not a throw: the chest moves off at a few units a second, as a blast's push would.
+        float fastest = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            room.H.Step();
+            fastest = MathF.Max(fastest, figure.Entity.GetChild(1).Body!.Velocity.Length());
+        }
         if (partHasBody) Assert.True(part.Position.X > before + 0.1f, "the part was not pushed away from the plunger");
         else Assert.Equal(before, part.Position.X);
+        Assert.InRange(fastest, 0f, 8f);
         room.H.AssertNoErrors();
     }
 }

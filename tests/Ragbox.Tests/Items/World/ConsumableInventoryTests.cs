@@ -5,14 +5,17 @@ using Ragbox.Tests.Harness;
 
 namespace Ragbox.Tests.Items.World;
 
-/// <summary>Every consumable and wearable comes out of inventory page 1 and lies quietly in the room.</summary>
+/// <summary>
+/// Every consumable and wearable comes out of inventory page 1 and lies quietly in the room; the
+/// bottles, which open as they appear, have their own tests (ConsumableBottleTests).
+/// </summary>
 public class ConsumableInventoryTests
 {
     public static TheoryData<string> Entries()
     {
         var data = new TheoryData<string>();
         foreach (var e in InventoryCatalogue.Entries)
-            if (e.Category is ItemCategory.Consumables or ItemCategory.Wearables) data.Add(e.Template);
+            if (e.Category is ItemCategory.Consumables or ItemCategory.Wearables && !e.Template.StartsWith("bottle", StringComparison.Ordinal)) data.Add(e.Template);
         return data;
     }
 

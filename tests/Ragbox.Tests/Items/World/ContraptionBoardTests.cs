@@ -59,15 +59,22 @@ public class ContraptionBoardTests
         float dt = h.Scene.Time.FixedDeltaTime;
         float push = Skakaonica.LaunchForce * Skakaonica.ForceScale * dt;
 
-        // Parts reported in the trigger after one physics step are pushed in the next, before any
-        // touches the board itself: the figure's momentum changes by gravity plus one push per part
-        // that was in it, along the board's up.
+        // The step parts come into the trigger pushes nothing; parts reported still in it after the
+        // next step are pushed in the one after, before any touches the board itself: the figure's
+        // momentum changes by gravity plus one push per part that stayed, along the board's up.
         while (log.Begins.Count == 0 && h.Scene.Time.FrameCount < 400) h.Step();
         long entered = log.Begins[0].step;
-        int inside = log.Begins.Count(b => b.step == entered) + log.Stays.Count(s => s.step == entered);
-        var before = ContraptionScene.Momentum(figure);
+        Assert.DoesNotContain(log.Stays, st => st.step <= entered);
+        var atEntry = ContraptionScene.Momentum(figure);
         while (h.Scene.Time.FixedStepCount <= entered + 1) h.Step();
         Assert.Equal(entered + 2, h.Scene.Time.FixedStepCount);
+        var entering = ContraptionScene.Momentum(figure) - atEntry - mass * gravity * dt;
+        Assert.True(entering.Length() < 0.05f * push, $"pushed {entering} in the step the figure came in");
+        int inside = log.Stays.Count(st => st.step == entered + 1);
+        Assert.True(inside > 0, "no part stayed in the trigger");
+        var before = ContraptionScene.Momentum(figure);
+        while (h.Scene.Time.FixedStepCount <= entered + 2) h.Step();
+        Assert.Equal(entered + 3, h.Scene.Time.FixedStepCount);
         var pushed = ContraptionScene.Momentum(figure) - before - mass * gravity * dt;
         float angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(pushed), up), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(angle < 2f, $"pushed along {Vector2.Normalize(pushed)}, {angle:0.0} degrees off {up}");
@@ -154,6 +161,96 @@ public class ContraptionBoardTests
             Assert.Contains(p.from, beginFrames);
             Assert.Equal(7, p.to - p.from);
         });
+        h.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// The conveyor and the net act on the parts that go on lying in them: in the step a part comes
+    /// in it flies on as it came (the net used to stop it, the belt to push it, on that first step);
+    /// from the next it is carried or stopped. Without gravity, so only the machine acts.
+    /// </summary>
+    [Theory]
+    [InlineData("conveyor", 0.5f)]
+    [InlineData("net", 1.2f)]
+    public void The_conveyor_and_the_net_act_from_a_parts_second_step_inside(string machine, float above)
+    {
+        var h = Weapons.ExplosiveScene.Empty();
+        h.Scene.Physics.Gravity = Vector2.Zero;
+        var item = h.Spawn(machine, new Vector2(0, 0));
+        var log = item.AddComponent(new PartLog());
+        h.Step();
+        // A limp figure lying flat above the machine's middle, coming down into its trigger from above.
+        var figure = h.PlaceFigure("Stick2", new Vector2(-1.5f, above + 0.3f));
+        figure.LocalRotation = -90f;
+        SceneHarness.StickOf(figure).stayOff();
+        var fall = new Vector2(0, -1.5f);
+        foreach (var part in figure.Children)
+            if (part.Body is { } b) b.Velocity = fall;
+        while (log.Begins.Count == 0 && h.Scene.Time.FrameCount < 200) h.Step();
+        var first = log.Begins[0].part.Body!;
+        long entered = log.Begins[0].step;
+        // Reported as it came in, and one step later: nothing acted on it yet.
+        Assert.InRange(Vector2.Distance(first.Velocity, fall), 0f, 0.05f);
+        while (h.Scene.Time.FixedStepCount <= entered + 1) h.Step();
+        bool stayed = log.Stays.Any(st => st.step == entered + 1 && st.part.Body == first);
+        Assert.True(stayed, "the part left the trigger at once");
+        if (machine == "net") Assert.Equal(Vector2.Zero, first.Velocity);
+        else
+        {
+            // The belt's first push, given at that report, acts in the step after it.
+            Assert.InRange(first.Velocity.X, -0.02f, 0.02f);
+            h.StepSeconds(0.2f);
+            Assert.True(first.Velocity.X > 0.3f, $"not carried: {first.Velocity}");
+        }
+        h.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// A figure standing on the springboard is thrown up, and thrown again at each landing, but
+    /// never out of the view zoomed out all the way (the camera starts at y -1; its widest view
+    /// reaches 10 units above that): it used to reach the ceiling.
+    /// </summary>
+    [Fact]
+    public void A_standing_figure_is_launched_from_the_springboard_and_stays_in_the_widest_view()
+    {
+        var h = Weapons.ExplosiveScene.Empty();
+        var board = h.Settled("springboard", 0, 1.6f);
+        var figure = h.PlaceFigure("Stick", board.Position);
+        var head = figure.GetChild(0);
+        float start = head.Position.Y, highest = start;
+        for (int i = 0; i < 600; i++)
+        {
+            h.Step();
+            highest = MathF.Max(highest, head.Position.Y);
+        }
+        float top = Ragbox.Game.Content.Scenes.PlayScene.CameraStartY + Ragbox.Game.SceneControl.display.MaxZoom;
+        Assert.InRange(highest, start + 3f, top - 0.5f);
+        h.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// A standing figure dropped 4 units lands on its feet at about 9 units a second; the pad kicks
+    /// it as one, once, so it hops about 2 units and keeps standing (the feet alone used to take
+    /// the kick, and the rest of the figure soaked it up).
+    /// </summary>
+    [Fact]
+    public void A_standing_figure_landing_on_the_trampoline_hops_once_kicked_as_a_whole()
+    {
+        var h = Weapons.ExplosiveScene.Empty();
+        var pad = h.Settled("trampoline", 0, 0.6f);
+        var figure = h.PlaceFigure("Stick", pad.Position + new Vector2(0, 4.45f));
+        var chest = figure.GetChild(1);
+        float start = chest.Position.Y, lowest = start, risen = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            float y = chest.Position.Y;
+            if (risen == 0 && y < lowest) lowest = y;
+            else if (start - lowest > 2f) risen = MathF.Max(risen, y - lowest);
+        }
+        Assert.True(start - lowest > 3.5f, $"fell only {start - lowest:F2} onto the pad");
+        Assert.InRange(risen, 1.2f, 3f);
+        Assert.True(SceneHarness.StickOf(figure).stay);
         h.AssertNoErrors();
     }
 

@@ -102,6 +102,36 @@ public class CreatureTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// The saucer and the drone, let go in the middle of the view the room opens on, fly for a
+    /// minute at the height of that view (its top is 5.5 above the camera's start, at y 4.5), never
+    /// up at the ceiling: they used to spend most of it there.
+    /// </summary>
+    [Theory]
+    [InlineData("alienBrod")]
+    [InlineData("flyRobot")]
+    public void A_flying_creature_cruises_at_the_height_of_the_view_for_a_minute(string template)
+    {
+        float top = Ragbox.Game.Content.Scenes.PlayScene.CameraStartY + Ragbox.Game.Content.Scenes.PlayScene.CameraStartSize;
+        for (ulong seed = 1; seed <= 3; seed++)
+        {
+            var h = SceneHarness.Play(startingFigures: false, seed: seed);
+            var flyer = h.Spawn(template, new Vector2(0, Ragbox.Game.Content.Scenes.PlayScene.CameraStartY));
+            float highest = float.MinValue, lowest = float.MaxValue, travelled = 0;
+            for (int i = 0; i < 3600; i++)
+            {
+                var was = flyer.Position;
+                h.Step();
+                highest = MathF.Max(highest, flyer.Position.Y);
+                lowest = MathF.Min(lowest, flyer.Position.Y);
+                travelled += MathF.Abs(flyer.Position.X - was.X);
+            }
+            Assert.True(highest < top, $"{template} (seed {seed}) rose to {highest:F1}, over the view's top at {top}");
+            Assert.True(highest - lowest > 0.5f && travelled > 20f, $"{template} (seed {seed}) hardly flew: {lowest:F1} to {highest:F1}, {travelled:F0} across");
+            h.AssertNoErrors();
+        }
+    }
+
     [Theory]
     [InlineData("alien", 1)]
     [InlineData("robot", 2)]

@@ -81,6 +81,40 @@ public class MeleeTests
         h.AssertNoErrors();
     }
 
+    /// <summary>
+    /// A whip meets two to four parts of the figure in the step it lands; that is one hit, and the
+    /// chest is thrown back at one knock's speed (about 8.5 units a second, with what the swung
+    /// weapon's own weight adds), not at two to four (18 to 33).
+    /// </summary>
+    [Theory]
+    [InlineData("pendrek", -0.6f, 2f)]
+    [InlineData("makaze", -0.3f, 1.5f)]
+    [InlineData("sok", 0f, 1.1f)]
+    [InlineData("pegla", -0.2f, 1.35f)]
+    public void A_hit_knocks_the_figure_once_however_many_of_its_parts_the_swing_meets(string weapon, float grip, float figureX)
+    {
+        var (h, figure, item) = HeldBeside(weapon, grip, figureX);
+        var chest = figure.Entity.GetChild(1);
+        int hitFrame = -1;
+        for (int i = 0; i < 120 && hitFrame < 0; i++)
+        {
+            Whip(h, i);
+            h.Step();
+            if (figure.health < stick.MaxHealth || !figure.stay) hitFrame = i;
+        }
+        Assert.True(hitFrame >= 0, "the whip never hit");
+        // Let go at once, so the hand's own shove after the hit does not count.
+        h.ReleaseAt(h.Scene.MainCamera!.Entity.Position);
+        float fastest = chest.Body!.Velocity.Length();
+        for (int i = 0; i < 3; i++)
+        {
+            h.Step();
+            fastest = MathF.Max(fastest, chest.Body.Velocity.Length());
+        }
+        Assert.InRange(fastest, 3f, 15f);
+        h.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData("pendrek", -0.6f, 2f)]
     [InlineData("pegla", -0.2f, 1.35f)]
