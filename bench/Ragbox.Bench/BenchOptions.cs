@@ -4,7 +4,7 @@ namespace Ragbox.Bench;
 internal sealed record BenchOptions(int Frames, int WarmupFrames, int[] Sizes, string[] Rooms, bool Save = false)
 {
     /// <summary>The rooms the bench can run; all of them unless <c>--rooms</c> picks some.</summary>
-    public static readonly string[] AllRooms = { "figures", "machines", "chain", "devices", "creatures" };
+    public static readonly string[] AllRooms = { "figures", "machines", "chain", "devices", "creatures", "mixed", "stress" };
 
     public bool Runs(string room) => Array.IndexOf(Rooms, room) >= 0;
 

@@ -94,6 +94,18 @@ if (options.Runs("creatures"))
     Console.WriteLine("# creatures: a room in play with walking and flying creatures among the figures; raw = the same physics steps in a quiet copy");
     Console.WriteLine("# " + CreatureRoom.Line(options));
 }
+// The crowded room of figures among things of many kinds, and the room crowded until it slows.
+if (options.Runs("mixed"))
+{
+    Console.WriteLine("# mixed: figures standing among things of many kinds; the drawn benchmark's line, without drawing");
+    Console.WriteLine(MixedBench.Line(options));
+    Console.WriteLine(MixedBench.PairedDetail(options));
+}
+if (options.Runs("stress"))
+{
+    Console.WriteLine($"# stress: {MixedBench.StressBatch} more figures every {MixedBench.StressBatchFrames} frames until the median frame passes {MixedBench.StressLimitMs} ms");
+    Console.WriteLine(MixedBench.StressLine());
+}
 if (!options.Runs("figures")) return 0;
 Console.WriteLine();
 Console.WriteLine("# resting: the same rooms once every figure has fallen asleep");

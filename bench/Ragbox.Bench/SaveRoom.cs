@@ -39,6 +39,15 @@ internal static class SaveRoom
     {
         yield return Line("play", Build(items: false));
         yield return Line("full", Build(items: true));
+        yield return Line("mixed", Mixed());
+    }
+
+    /// <summary>The mixed room (figures among things of many kinds) two seconds into play, shocks and all.</summary>
+    private static Scene Mixed()
+    {
+        var scene = MixedBench.Build(MixedRoom.DefaultFigures, MixedRoom.DefaultItems);
+        for (int f = 0; f < 120; f++) scene.Step(PairedRun.FrameTime);
+        return scene;
     }
 
     private static string Line(string name, Scene scene)

@@ -67,15 +67,26 @@ public sealed class DrawBench
         try
         {
             textures.SetWindowHeight(Raylib.GetRenderHeight());
-            var world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+            var world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled, Blend = true };
             var ui = new InterfaceRenderer(textures, stats);
             var cases = new[] { new Case("default", PlayScene.CameraStartSize), new Case("zoomed-out", display.MaxZoom) };
             foreach (var c in cases)
-                foreach (int n in FigureCounts)
+                foreach (int n in options.BenchRuns("figures") ? FigureCounts : Array.Empty<int>())
                 {
                     if (Raylib.WindowShouldClose()) return 0;
                     Console.WriteLine(Measure(c, n, frames, textures, world, ui));
                 }
+            if (options.BenchRuns("mixed")) Console.WriteLine($"# mixed: {MixedRoom.DefaultFigures} figures among {MixedRoom.DefaultItems} things of {MixedRoom.Kinds.Length} kinds");
+            foreach (var c in options.BenchRuns("mixed") ? cases : Array.Empty<Case>())
+            {
+                if (Raylib.WindowShouldClose()) return 0;
+                Console.WriteLine(MeasureMixed(c, frames, textures, world, ui));
+            }
+            if (options.BenchRuns("stress"))
+            {
+                Console.WriteLine($"# stress: {StressBatch} more figures every {StressBatchFrames} frames until the median frame passes {StressLimitMs} ms");
+                Console.WriteLine(MeasureStress(textures, world, ui));
+            }
         }
         finally
         {
@@ -85,9 +96,30 @@ public sealed class DrawBench
         return 0;
     }
 
+    /// <summary>What one case measured: frame times in order, and the shares of the frame.</summary>
+    private readonly record struct Result(double[] Frames, double DrawPct, double PhysicsPct, double GamePct, double PresentPct,
+        double DrawCalls, double TextureChanges, long AllocBytes, int Entities)
+    {
+        public double Median => Sorted()[Frames.Length / 2];
+        public double P99 => Sorted()[Math.Min(Frames.Length - 1, (int)Math.Ceiling(Frames.Length * 0.99) - 1)];
+        private double[] Sorted()
+        {
+            var s = (double[])Frames.Clone();
+            Array.Sort(s);
+            return s;
+        }
+    }
+
     private string Measure(Case c, int count, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
     {
-        var input = new Ragbox.Engine.Input.InputState();
+        var r = Measure(c, scene => PlaceFigures(scene, count), frames, textures, world, ui);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{c.Zoom,-10} {count,7} {r.Median,10:0.00} {r.P99,7:0.00} {r.DrawPct,6:0} {r.PhysicsPct,9:0} " +
+            $"{r.GamePct,6:0} {r.PresentPct,9:0} {r.DrawCalls,11:0.0} {r.TextureChanges,16:0.0}");
+    }
+
+    private Scene NewScene(Case c, Ragbox.Engine.Input.InputState input)
+    {
         var services = new SceneServices
         {
             Input = input,
@@ -101,19 +133,29 @@ public sealed class DrawBench
         var cam = scene.MainCamera!;
         cam.OrthographicSize = c.OrthographicSize;
         cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        PlaceFigures(scene, count);
+        return scene;
+    }
+
+    private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var input = new Ragbox.Engine.Input.InputState();
+        var scene = NewScene(c, input);
+        var cam = scene.MainCamera!;
+        fill(scene);
         textures.Prewarm(scene);
         textures.Settle();
 
         var total = new double[frames];
         double drawTicks = 0, stepTicks = 0, presentTicks = 0;
-        long physicsBefore = 0;
+        long physicsBefore = 0, allocated = 0;
         long drawCalls = 0, textureChanges = 0;
+        var allocs = new long[frames];
         bool open = false;
         for (int i = -SettleFrames; i < frames; i++)
         {
             if (i == 0) physicsBefore = scene.Physics.StepTicks;
             // The game's own order: step, show the frame drawn before the step, draw the next.
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             scene.Step(GameHost.AutomationFrameTime);
@@ -126,6 +168,7 @@ public sealed class DrawBench
             long t3 = Stopwatch.GetTimestamp();
             long present = t2 - t1;
             if (i < 0) continue;
+            allocs[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
             total[i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
             stepTicks += t1 - t0;
             drawTicks += t3 - t1;
@@ -136,12 +179,75 @@ public sealed class DrawBench
         if (open) Raylib.EndDrawing();
         double physicsTicks = scene.Physics.StepTicks - physicsBefore;
         double all = stepTicks + drawTicks;
-        Array.Sort(total);
-        double median = total[frames / 2];
-        double p99 = total[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+        Array.Sort(allocs);
+        allocated = allocs[frames / 2];
+        return new Result(total, 100 * drawTicks / all, 100 * physicsTicks / all, 100 * (stepTicks - physicsTicks) / all,
+            100 * presentTicks / all, drawCalls / (double)frames, textureChanges / (double)frames, allocated, scene.EntityCount);
+    }
+
+    /// <summary>The mixed room at one zoom, as one line of key=value pairs.</summary>
+    private string MeasureMixed(Case c, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        int items = 0;
+        var r = Measure(c, scene => items = MixedRoom.Fill(scene), frames, textures, world, ui);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{c.Zoom,-10} {count,7} {median,10:0.00} {p99,7:0.00} {100 * drawTicks / all,6:0} {100 * physicsTicks / all,9:0} " +
-            $"{100 * (stepTicks - physicsTicks) / all,6:0} {100 * presentTicks / all,9:0} {drawCalls / (double)frames,11:0.0} {textureChanges / (double)frames,16:0.0}");
+            $"room=mixed zoom={c.Zoom} figures={MixedRoom.DefaultFigures} items={items} median_ms={r.Median:F2} p99_ms={r.P99:F2} " +
+            $"physics_pct={r.PhysicsPct:F0} game_pct={r.GamePct:F0} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes} entities={r.Entities}");
+    }
+
+    // The stress room: this many more figures every so many frames, kept awake, until the median
+    // frame of a batch's last frames passes the limit.
+    private const int StressBatch = 50;
+    private const int StressBatchFrames = 300;
+    private const int StressMeasuredFrames = 120;
+    private const double StressLimitMs = 33.0;
+
+    /// <summary>Figures added in batches at the starting zoom until the frame passes 33 ms; one line.</summary>
+    private string MeasureStress(TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var input = new Ragbox.Engine.Input.InputState();
+        var c = new Case("default", PlayScene.CameraStartSize);
+        var scene = NewScene(c, input);
+        var cam = scene.MainCamera!;
+        StressRoom.Prepare(scene);
+        var recent = new double[StressMeasuredFrames];
+        int figures = 0;
+        double median = 0;
+        bool open = false;
+        try
+        {
+            while (StressRoom.Add(scene, figures, StressBatch))
+            {
+                figures += StressBatch;
+                textures.Prewarm(scene);
+                bool awake = false;
+                for (int i = 0; i < StressBatchFrames; i++)
+                {
+                    if (Raylib.WindowShouldClose()) return "room=stress stopped: the window was closed";
+                    long t0 = Stopwatch.GetTimestamp();
+                    cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                    scene.Step(GameHost.AutomationFrameTime);
+                    input.EndFrame();
+                    if (open) Raylib.EndDrawing();
+                    Submit(scene, cam, textures, world, ui);
+                    open = true;
+                    // The new figures' bodies exist once they have had a frame.
+                    if (!awake) StressRoom.KeepAwake(scene);
+                    awake = true;
+                    int k = i - (StressBatchFrames - StressMeasuredFrames);
+                    if (k >= 0) recent[k] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                Array.Sort(recent);
+                median = recent[StressMeasuredFrames / 2];
+                if (median > StressLimitMs)
+                    return string.Create(CultureInfo.InvariantCulture, $"room=stress zoom=default passed_33ms_at={figures} median_ms={median:F2}");
+            }
+        }
+        finally
+        {
+            if (open) Raylib.EndDrawing();
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"room=stress zoom=default passed_33ms_at=none figures={figures} median_ms={median:F2} (the room is full)");
     }
 
     /// <summary>Draws one frame and hands it to the renderer; the next iteration presents it.</summary>

@@ -182,7 +182,8 @@ public sealed class GameHost
             WaitForLateArt = options.Automated,
         };
         textures.SetWindowHeight(Raylib.GetRenderHeight());
-        world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled };
+        // Automated runs draw the room exactly as each frame left it, so their screenshots show the simulation's own poses.
+        world = new WorldRenderer(textures, stats) { SoftEdges = !opened.Multisampled, Blend = !options.Automated };
         pictureWorld = new WorldRenderer(textures, new DrawStats()) { SoftEdges = !opened.Multisampled };
         ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);

@@ -30,6 +30,7 @@ public sealed class RunOptions
                                (default 60; in runs with --frames or --script, of 1/60 s frames)
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
+          --bench-rooms LIST   the benchmark's rooms, some of figures,mixed,stress (default all)
           --render-icon DIR    write the game's icon as PNGs (ragbox-16.png to ragbox-512.png) into DIR
           --version            print the game's version and exit
           --help               show this text
@@ -71,6 +72,14 @@ public sealed class RunOptions
     /// <summary>Folder to write the icon's PNGs into with --render-icon; null when not asked.</summary>
     public string? IconFolder { get; private set; }
     public bool Bench { get; private set; }
+
+    /// <summary>The rooms the drawn benchmark can run.</summary>
+    public static readonly string[] AllBenchRooms = { "figures", "mixed", "stress" };
+
+    /// <summary>The rooms the drawn benchmark runs; all unless --bench-rooms names some.</summary>
+    public string[] BenchRooms { get; private set; } = AllBenchRooms;
+
+    public bool BenchRuns(string room) => Array.IndexOf(BenchRooms, room) >= 0;
     public bool Atlas { get; private set; } = true;
     public Ragbox.Game.Content.Art.Multisampling? Multisampling { get; private set; }
 
@@ -100,6 +109,15 @@ public sealed class RunOptions
                 case "--render-icon": o.IconFolder = FullPath(Value(args, ref i), a); break;
                 case "--scene": o.Scene = Value(args, ref i); break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-rooms":
+                {
+                    string v = Value(args, ref i);
+                    var rooms = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (rooms.Length == 0 || rooms.Any(r => Array.IndexOf(AllBenchRooms, r) < 0))
+                        throw new FormatException($"--bench-rooms takes some of {string.Join(",", AllBenchRooms)}, got '{Quote(v)}'");
+                    o.BenchRooms = rooms.Distinct().ToArray();
+                    break;
+                }
                 case "--atlas":
                 {
                     string v = Value(args, ref i);

@@ -250,11 +250,13 @@ public sealed unsafe class TextureCache : IDisposable
         var renderers = new List<SpriteRenderer>();
         var images = new List<UiElement>();
         var emitters = new List<ParticleEmitter>();
+        var pools = new List<EffectSprites>();
         foreach (var root in scene.Roots)
         {
             root.GetComponentsInChildren(renderers);
             root.GetComponentsInChildren(images);
             root.GetComponentsInChildren(emitters);
+            root.GetComponentsInChildren(pools);
         }
         var now = new List<Entry>();
         // Two passes: what is shown now goes to the workers first, so the first frame does not
@@ -277,6 +279,12 @@ public sealed unsafe class TextureCache : IDisposable
             {
                 var (w, h) = ParticleSize(p);
                 Request(p.Sprite, w * WorldPixelsPerUnit, h * WorldPixelsPerUnit, false, false, now);
+            }
+        foreach (var p in pools)
+            foreach (var sprite in p.Sprites)
+            {
+                var size = p.Size != System.Numerics.Vector2.Zero ? p.Size : new System.Numerics.Vector2(sprite.Width, sprite.Height);
+                Request(sprite, size.X * WorldPixelsPerUnit, size.Y * WorldPixelsPerUnit, false, false, now);
             }
         StartupClock.Mark($"art asked for ({now.Count} shown now)");
         // Making an atlas page takes the driver a while (about 0.1 s for 4096 px under a software

@@ -13,4 +13,6 @@ internal struct WorldItem
     public LineRenderer? Line;
     // An emitter is one item: its particles draw together at its order, oldest first.
     public ParticleEmitter? Emitter;
+    // So is a pool of effect sprites.
+    public EffectSprites? Effects;
 }

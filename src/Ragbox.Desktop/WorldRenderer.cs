@@ -32,11 +32,15 @@ public sealed class WorldRenderer
     public void Draw(Scene scene, Camera cam)
     {
         int worldCount = 0, overlayCount = 0;
+        float ppu = 1f / cam.UnitsPerPixel;
+        var view = new Vector2(cam.PixelWidth, cam.PixelHeight);
         var sprites = scene.Drawables.Sprites;
         for (int i = 0; i < sprites.Count; i++)
         {
             var r = sprites[i];
             if (r.Sprite == null || !r.IsActiveAndEnabled || r.Color.A <= 0f) continue;
+            // Culled before the sort: in a crowded room most sprites may be off screen.
+            if (!OnScreen(r, cam, ppu, view)) continue;
             Add(ref world, ref worldCount, new WorldItem { Order = r.SortingOrder, Id = r.Entity.Id, Seq = i, Sprite = r });
         }
         var lines = scene.Drawables.Lines;
@@ -57,13 +61,20 @@ public sealed class WorldRenderer
             Add(ref world, ref worldCount, new WorldItem { Order = p.SortingOrder, Id = p.Entity.Id, Seq = sprites.Count + lines.Count + i, Emitter = p });
         }
 
+        var pools = scene.Drawables.Effects;
+        int seqBase = sprites.Count + lines.Count + emitters.Count;
+        for (int i = 0; i < pools.Count; i++)
+        {
+            var p = pools[i];
+            if (p.Count == 0 || !p.IsActiveAndEnabled || p.Color.A <= 0f) continue;
+            Add(ref world, ref worldCount, new WorldItem { Order = p.SortingOrder, Id = p.Entity.Id, Seq = seqBase + i, Effects = p });
+        }
+
         var worldSpan = world.AsSpan(0, worldCount);
         worldSpan.Sort(WorldItemComparer.Comparison);
         var overlaySpan = overlay.AsSpan(0, overlayCount);
         overlaySpan.Sort(WorldItemComparer.Comparison);
 
-        float ppu = 1f / cam.UnitsPerPixel;
-        var view = new Vector2(cam.PixelWidth, cam.PixelHeight);
         foreach (ref readonly var item in worldSpan) DrawItem(item, cam, ppu, view);
         foreach (ref readonly var item in overlaySpan) DrawItem(item, cam, ppu, view);
         DrawMarks(scene.Drawables.Marks, cam);
@@ -84,6 +95,40 @@ public sealed class WorldRenderer
         if (item.Sprite != null) DrawSprite(item.Sprite, cam, ppu, view);
         else if (item.Line != null) DrawLine(item.Line, cam, ppu);
         else if (item.Emitter != null) DrawParticles(item.Emitter, cam, ppu, view);
+        else if (item.Effects != null) DrawEffects(item.Effects, cam, ppu, view);
+    }
+
+    /// <summary>A pool's sprites, oldest first, each as a sprite renderer on an entity at that pose would draw.</summary>
+    private void DrawEffects(EffectSprites pool, Camera cam, float ppu, Vector2 view)
+    {
+        var pictures = pool.Sprites;
+        var tint = pool.Color.ToRaylib();
+        foreach (ref readonly var s in pool.Live)
+        {
+            var sprite = pictures[s.Picture];
+            var size = pool.Size != Vector2.Zero ? pool.Size : new Vector2(sprite.Width, sprite.Height);
+            float w = size.X * MathF.Abs(s.Scale.X) * ppu, h = size.Y * MathF.Abs(s.Scale.Y) * ppu;
+            if (w < 0.01f || h < 0.01f) continue;
+            var at = cam.WorldToScreen(s.Position);
+            float reach = w + h;
+            if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) continue;
+            bool flipX = s.Scale.X < 0, flipY = s.Scale.Y < 0;
+            var origin = new Vector2((flipX ? 1f - sprite.PivotX : sprite.PivotX) * w, (flipY ? sprite.PivotY : 1f - sprite.PivotY) * h);
+            var dest = new Rectangle(at.X, at.Y, w, h);
+            switch (textures.GetWorld(sprite, size.X, size.Y, false, out var tex))
+            {
+                case TextureLookup.Pending:
+                    continue;
+                case TextureLookup.Failed:
+                    DrawMarker(dest, origin, -s.Rotation);
+                    continue;
+            }
+            var src = tex.Source;
+            if (flipX) src.Width = -src.Width;
+            if (flipY) src.Height = -src.Height;
+            Raylib.DrawTexturePro(tex.Texture, src, dest, origin, -s.Rotation, tint);
+            stats.Add(tex.Texture.Id);
+        }
     }
 
     private void DrawParticles(ParticleEmitter emitter, Camera cam, float ppu, Vector2 view)
@@ -125,6 +170,27 @@ public sealed class WorldRenderer
         }
     }
 
+    /// <summary>
+    /// Draw moving things between their last two physics steps, so they move evenly although one
+    /// frame in six has no step; off, everything is drawn where the last step left it.
+    /// </summary>
+    public bool Blend { get; init; }
+
+    /// <summary>The world pose to draw an entity at.</summary>
+    private (Vector2 at, float rotation) PoseOf(Entity e) =>
+        Blend && e.Scene.Physics.TryBlendedPose(e, out var at, out float rotation) ? (at, rotation) : (e.Position, e.Rotation);
+
+    /// <summary>The sprite may cover part of the view: no corner is further from its pivot than its width plus its height.</summary>
+    private bool OnScreen(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
+    {
+        var e = r.Entity;
+        var scale = e.LossyScale;
+        var size = r.DrawSize;
+        float reach = (size.X * MathF.Abs(scale.X) + size.Y * MathF.Abs(scale.Y)) * ppu;
+        var at = cam.WorldToScreen(PoseOf(e).at);
+        return !(at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach);
+    }
+
     private void DrawSprite(SpriteRenderer r, Camera cam, float ppu, Vector2 view)
     {
         var sprite = r.Sprite!;
@@ -136,7 +202,8 @@ public sealed class WorldRenderer
         float h = size.Y * MathF.Abs(scale.Y) * MathF.Abs(MathF.Cos(tilt.X * (MathF.PI / 180f))) * ppu;
         if (w < 0.01f || h < 0.01f) return;
 
-        var at = cam.WorldToScreen(e.Position);
+        var (pose, turn) = PoseOf(e);
+        var at = cam.WorldToScreen(pose);
         // Cheap cull: no corner can be further from the pivot than w + h.
         float reach = w + h;
         if (at.X < -reach || at.Y < -reach || at.X > view.X + reach || at.Y > view.Y + reach) return;
@@ -146,7 +213,7 @@ public sealed class WorldRenderer
         // Mirroring happens about the pivot, so the pivot's fraction mirrors too; y fractions count from the bottom.
         var origin = new Vector2((flipX ? 1f - sprite.PivotX : sprite.PivotX) * w, (flipY ? sprite.PivotY : 1f - sprite.PivotY) * h);
         var dest = new Rectangle(at.X, at.Y, w, h);
-        float screenRotation = -e.Rotation;
+        float screenRotation = -turn;
 
         bool tiled = r.Tile.X > 0 && r.Tile.Y > 0;
         var rasterSize = tiled ? r.Tile : size;

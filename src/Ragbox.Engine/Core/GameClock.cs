@@ -60,4 +60,7 @@ public sealed class GameClock
     public long FixedStepCount { get; internal set; }
 
     internal float Accumulator;
+
+    /// <summary>The share of a physics step gathered towards the next one, 0 to 1: how far drawing is between the last two steps.</summary>
+    public float StepShare => Math.Clamp(Accumulator / fixedDeltaTime, 0f, 1f);
 }

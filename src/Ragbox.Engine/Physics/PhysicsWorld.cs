@@ -29,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
     private readonly Action<float> beforePart;
+    private readonly GameClock clock;
     private int nextColliderId;
     private long stepIndex;
 
@@ -44,6 +45,7 @@ public sealed class PhysicsWorld
         contactOrder = new ContactOrder(world);
         pointer = new PointerTargeting(queries);
         beforePart = BeforePart;
+        clock = scene.Time;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -164,6 +166,7 @@ public sealed class PhysicsWorld
     {
         rescaling.Apply();
         poses.BeforeStep(dt);
+        PoseBlend.BeforeStep(poses.Moving);
         poses.CaptureVelocities();
         contacts.BeginStep(stepIndex + 1);
         frameForces.Apply();
@@ -181,6 +184,7 @@ public sealed class PhysicsWorld
 
         poses.AfterStep();
         poses.WriteBack();
+        PoseBlend.AfterStep(poses.Moving);
         jointBreaks.Report();
         contacts.Gather(world, stepIndex);
         contacts.Deliver();
@@ -213,6 +217,13 @@ public sealed class PhysicsWorld
 
     /// <summary>The first collider (in creation order) at the point, or null.</summary>
     public Collider? OverlapPoint(Vector2 point) => queries.OverlapPoint(point);
+
+    /// <summary>
+    /// Where to draw <paramref name="e"/> now, between the poses before and after its body's last
+    /// step (see <see cref="PoseBlend"/>); false when it is to be drawn where it is.
+    /// </summary>
+    public bool TryBlendedPose(Entity e, out Vector2 position, out float rotation) =>
+        PoseBlend.Try(e, clock.StepShare, out position, out rotation);
 
     /// <summary>The entity the pointer is over; see <see cref="PointerTargeting"/>.</summary>
     internal Entity? PointerTarget(Vector2 point) => pointer.At(point);

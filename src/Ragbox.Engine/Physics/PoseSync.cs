@@ -95,6 +95,9 @@ internal sealed class PoseSync
         moveRequests.Clear();
     }
 
+    /// <summary>The dynamic and kinematic bodies, in write-back order.</summary>
+    public List<RigidBody> Moving => moving;
+
     /// <summary>Speed of the fastest awake moving body, in units per second.</summary>
     public float FastestSpeed()
     {

@@ -42,6 +42,10 @@ public sealed class RigidBody : Component
     [Transient] private AVector2 frameForce;
     [Transient] private bool framePushed;
     [Transient] internal Vector2 velocityBeforeStep;
+    // The pose before and after the last step, for drawing between them (see PoseBlend).
+    [Transient] internal Vector2 drawFrom, drawTo;
+    [Transient] internal float drawFromRotation, drawToRotation;
+    [Transient] internal bool blended;
     [Transient] internal int depth;      // parents above this entity, for the write-back order
     [Transient] internal bool underBody; // an ancestor entity carries a body
 

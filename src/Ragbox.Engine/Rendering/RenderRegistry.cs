@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     public List<LineRenderer> Lines { get; } = new();
     public List<UiElement> Interface { get; } = new();
     public List<ParticleEmitter> Particles { get; } = new();
+    public List<EffectSprites> Effects { get; } = new();
 
     /// <summary>Outlines to draw this frame; the game clears and fills the list each frame.</summary>
     public List<WorldMark> Marks { get; } = new();
@@ -17,5 +18,6 @@ public sealed class RenderRegistry
         Lines.RemoveAll(static l => !l.IsAlive);
         Interface.RemoveAll(static u => !u.IsAlive);
         Particles.RemoveAll(static p => !p.IsAlive);
+        Effects.RemoveAll(static p => !p.IsAlive);
     }
 }

@@ -74,6 +74,8 @@ public sealed class display : Component
     public Entity? krvObject;
     public Entity? explosion;
     public Entity? struja;
+    /// <summary>The live sparks, drawn from one pool in the look of <see cref="struja"/>, without entities of their own.</summary>
+    public EffectSprites? sparks;
     public SoundClip[] sounds = Array.Empty<SoundClip>();
     public Entity? effectFolder;
     public Entity? zoomI;

@@ -92,11 +92,7 @@ public class CopyReuseTests
                 var d = h.Display;
                 var template = d.struja!;
                 template.ReuseCopies = reuse;
-                Entity Spark(Vector2 at)
-                {
-                    ShockBurst.Spark(h.Scene, d, at, 0.5f);
-                    return h.Scene.Roots[^1];
-                }
+                Entity Spark(Vector2 at) => CopySpark(h.Scene, d, at, 0.5f);
                 var (log, a, b) = LiveTwice(h, template, Spark);
                 first = a;
                 second = b;
@@ -211,6 +207,19 @@ public class CopyReuseTests
 
     private static int Sparks(Scene s) => s.Roots.Count(r => r.IsAlive && r.Name == "struja(Clone)");
 
+    /// <summary>
+    /// A spark as a copy of the spark template, as shocks made them before they were drawn from a
+    /// pool; rooms saved then still hold such copies, and the template still reuses them.
+    /// </summary>
+    private static Entity CopySpark(Scene s, Ragbox.Game.SceneControl.display d, Vector2 at, float scale)
+    {
+        var spark = s.Instantiate(d.struja!, at, s.Random.Range(0f, 360f));
+        if (scale > 0) spark.LocalScale = new Vector2(scale, scale);
+        spark.GetComponent<SpriteRenderer>()!.Sprite = d.strujaEffects[s.Random.Range(0, 4)];
+        spark.SetActive(true);
+        return spark;
+    }
+
     [Fact]
     public void Kept_sparks_are_never_in_the_room_nor_in_a_saved_room_and_delete_all_leaves_none()
     {
@@ -222,7 +231,7 @@ public class CopyReuseTests
         int entities = s.EntityCount, roots = s.Roots.Count;
         int sprites = s.Drawables.Sprites.Count;
 
-        for (int i = 0; i < 40; i++) ShockBurst.Spark(s, d, new Vector2(i * 0.1f, 1), 0);
+        for (int i = 0; i < 40; i++) CopySpark(s, d, new Vector2(i * 0.1f, 1), 0);
         h.Step();
         Assert.Equal(40, Sparks(s));
         Assert.Equal(entities + 40, s.EntityCount);
@@ -236,7 +245,7 @@ public class CopyReuseTests
         Assert.DoesNotContain("struja(Clone)", RoomWriter.Capture(s).ToJsonString());
 
         // Made again from the kept ones, then delete all: none is left, and none is saved.
-        for (int i = 0; i < 30; i++) ShockBurst.Spark(s, d, new Vector2(i * 0.1f, 1), 0);
+        for (int i = 0; i < 30; i++) CopySpark(s, d, new Vector2(i * 0.1f, 1), 0);
         Assert.Equal(30, Sparks(s));
         h.Click("deleteAll");
         h.Step(10);
@@ -253,9 +262,9 @@ public class CopyReuseTests
         var h = SceneHarness.Play(startingFigures: false);
         var s = h.Scene;
         var d = h.Display;
-        for (int i = 0; i < 10; i++) ShockBurst.Spark(s, d, new Vector2(i, 1), 0);
+        for (int i = 0; i < 10; i++) CopySpark(s, d, new Vector2(i, 1), 0);
         h.Step(10);
-        for (int i = 0; i < 6; i++) ShockBurst.Spark(s, d, new Vector2(i, 2), 0);
+        for (int i = 0; i < 6; i++) CopySpark(s, d, new Vector2(i, 2), 0);
         var live = s.Roots.Where(r => r.IsAlive && r.Name == "struja(Clone)").ToList();
         Assert.Equal(6, live.Count);
         Assert.Equal(live.OrderBy(e => e.Id).Select(e => e.Id), live.Select(e => e.Id));

@@ -39,9 +39,14 @@ public static class PoweredTemplates
             .Sprite(d.strujaEffects[0], SparkOrder)
             .With(new teslaEffect())
             .Entity;
-        // Shocks make four sparks per part per frame, each gone a tenth of a second later, and no
-        // rule keeps one: removed sparks come back as the next ones instead of being built anew.
+        // Sparks made as copies (rooms saved before the pool) come back as the next ones instead of being built anew.
         d.struja.ReuseCopies = true;
+        // Shocks make four sparks per part per frame, each gone a tenth of a second later, and no
+        // rule keeps one: they are drawn from one pool in the template's look instead of being copies.
+        var look = d.struja.GetComponent<SpriteRenderer>()!;
+        d.sparks = EntityBuilder.Create(scene, "sparks")
+            .With(new EffectSprites { Sprites = d.strujaEffects, Life = teslaEffect.Life, SortingOrder = look.SortingOrder, Size = look.Size, Color = look.Color })
+            .Entity.GetComponent<EffectSprites>();
 
         EntityBuilder.Create(scene, "Dalekovod", templates)
             .Sprite(new Sprite("items/dalekovod", 1.5f, 2.5f), ItemOrder)

@@ -35,15 +35,24 @@ public static class ShockBurst
         device.GetComponent<SoundSource>()?.Play();
     }
 
-    /// <summary>One spark from the controller's template: random turn and picture, alive at once.</summary>
+    /// <summary>One spark in the look of the controller's template: random turn and picture, alive at once.</summary>
     public static void Spark(Scene scene, display d, Vector2 at, float scale)
     {
-        if (d.struja is not { IsAlive: true } template) return;
-        var rnd = scene.Random;
-        var spark = scene.Instantiate(template, at, rnd.Range(0f, 360f));
-        if (scale > 0) spark.LocalScale = new Vector2(scale, scale);
-        if (d.strujaEffects.Length >= 4 && spark.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.Sprite = d.strujaEffects[rnd.Range(0, 4)];
-        spark.SetActive(true);
+        if (d.sparks is not { IsAlive: true } pool) return;
+        Show(scene, d, pool, at, scene.Random.Range(0f, 360f), scale);
+    }
+
+    /// <summary>A spark at a given turn with a random picture; <paramref name="scale"/> 0 keeps the template's size.</summary>
+    public static void Spark(Scene scene, display d, Vector2 at, float rotation, float scale)
+    {
+        if (d.sparks is not { IsAlive: true } pool) return;
+        Show(scene, d, pool, at, rotation, scale);
+    }
+
+    private static void Show(Scene scene, display d, EffectSprites pool, Vector2 at, float rotation, float scale)
+    {
+        int picture = d.strujaEffects.Length >= 4 ? scene.Random.Range(0, 4) : 0;
+        var size = scale > 0 ? new Vector2(scale, scale) : d.struja?.LocalScale ?? Vector2.One;
+        pool.Add(picture, at, rotation, size);
     }
 }

@@ -204,12 +204,8 @@ public sealed class puska : Component
     {
         var d = Controller;
         var f = figure.Entity;
-        if (d?.struja is not { IsAlive: true } template || f.ChildCount <= BodyPart.Chest || f.GetChild(BodyPart.Chest) is not { IsAlive: true } anchor) return;
-        var spark = Scene.Instantiate(template, anchor.Position, 0f);
-        if (d.strujaEffects.Length >= 4 && spark.GetComponent<SpriteRenderer>() is { } sprite)
-            sprite.Sprite = d.strujaEffects[Scene.Random.Range(0, 4)];
-        spark.SetActive(true);
-        spark.Rotation = anchor.Rotation;
+        if (d == null || f.ChildCount <= BodyPart.Chest || f.GetChild(BodyPart.Chest) is not { IsAlive: true } anchor) return;
+        Ragbox.Game.Items.Devices.ShockBurst.Spark(Scene, d, anchor.Position, anchor.Rotation, 0f);
     }
 
     private Entity? Child(int index)

@@ -32,7 +32,7 @@ public class DeviceInventoryTests
         h.Step(10);
         foreach (var e in devices)
             Assert.DoesNotContain(h.Scene.Roots, r => r.IsAlive && r.Name == e.Template + "(Clone)");
-        Assert.Equal(0, h.Alive("struja(Clone)"));
+        Assert.Empty(h.Sparks());
         h.AssertNoErrors();
     }
 }

@@ -19,6 +19,9 @@ internal static class DeviceScene
 
     public static int Alive(this SceneHarness h, string name) => h.Scene.Roots.Count(r => r.IsAlive && r.Name == name);
 
+    /// <summary>The sparks alive now, oldest first, as the host would draw them.</summary>
+    public static List<Ragbox.Engine.Rendering.EffectSprite> Sparks(this SceneHarness h) => h.Display.sparks!.Live.ToArray().ToList();
+
     public static int Cries(this SceneHarness h) => h.Audio.CountOf("cry1") + h.Audio.CountOf("cry2");
 
     /// <summary>Steps frames until one more physics step has run; returns how many frames that took.</summary>

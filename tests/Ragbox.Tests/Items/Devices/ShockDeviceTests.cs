@@ -93,24 +93,25 @@ public class ShockDeviceTests
         int voiceBefore = h.Audio.CountOf(deviceVoice);
 
         h.Step();
-        int sparks = h.Alive("struja(Clone)");
+        int sparks = h.Sparks().Count;
         int shocks = h.Audio.CountOf(deviceVoice) - voiceBefore;
         Assert.True(shocks >= 1, "no part was shocked");
         Assert.Equal(4 * shocks, sparks);
         Assert.Equal(shocks, h.Audio.History.Count(p => p.Clip is "cry3" or "cry4" && p.Frame == h.Scene.Time.FrameCount));
         // Sparks fly up around the parts they came from.
-        foreach (var s in h.Scene.Roots.Where(r => r.Name == "struja(Clone)"))
+        foreach (var s in h.Sparks())
             Assert.InRange(s.Position.Y, chest.Position.Y - 2.5f, chest.Position.Y + 3f);
         // Felled at once, or hurt once: the figure's cool-down holds off the shocks of the next frames.
         Assert.Equal(staysUp, figure.stay);
         Assert.Equal(staysUp ? stick.MaxHealth - damage : 0, figure.health);
 
-        // A spark lives a tenth of a second, then goes by itself.
-        var first = h.Scene.Roots.First(r => r.Name == "struja(Clone)");
+        // A spark lives a tenth of a second, then goes by itself: the first ones made are gone
+        // after 0.1 s and a little more, while later shocks keep making new ones.
+        var first = h.Sparks()[0];
         h.Step(6);
-        Assert.True(first.IsAlive, "a spark at 0.1 s is still there");
+        Assert.Contains(h.Sparks(), s => s.Position == first.Position && s.Rotation == first.Rotation);
         h.Step(2);
-        Assert.False(first.IsAlive, "a spark past 0.1 s is gone");
+        Assert.DoesNotContain(h.Sparks(), s => s.Position == first.Position && s.Rotation == first.Rotation);
         h.AssertNoErrors();
     }
 
@@ -128,7 +129,7 @@ public class ShockDeviceTests
         var device = h.Spawn(template, figure.childrens[1].Entity.Position + new Vector2(0.2f, 0));
         h.Untouchable(device, figure);
         h.Step(3);
-        Assert.True(h.Alive("struja(Clone)") > 0, "no sparks on the limp figure");
+        Assert.True(h.Sparks().Count > 0, "no sparks on the limp figure");
         Assert.Equal(5, figure.health);
         h.AssertNoErrors();
     }
@@ -175,7 +176,7 @@ public class ShockDeviceTests
         Assert.Equal(struck ? 0 : (standing ? stick.MaxHealth : 4), figure.health);
         Assert.False(figure.stay && struck);
         if (!struck) Assert.Equal(standing, figure.stay);
-        var sparks = h.Scene.Roots.Where(r => r.Name == "struja(Clone)").ToList();
+        var sparks = h.Sparks();
         if (!struck)
         {
             Assert.Empty(sparks);
@@ -210,7 +211,7 @@ public class ShockDeviceTests
         int heard = h.Cries() + h.Audio.CountOf("cry3") + h.Audio.CountOf("cry4") - cries;
         if (standing) Assert.True(heard >= 1, "the felled figure made no sound");
         else Assert.Equal(0, heard);
-        int sparks = h.Alive("struja(Clone)");
+        int sparks = h.Sparks().Count;
         Assert.Equal(template == "Neon" && standing ? 4 : 0, sparks);
         Assert.True(device.IsAlive);
         h.AssertNoErrors();

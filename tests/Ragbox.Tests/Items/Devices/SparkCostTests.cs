@@ -7,17 +7,14 @@ namespace Ragbox.Tests.Items.Devices;
 /// <summary>What the sparks of a shock cost the garbage collector, frame after frame.</summary>
 public class SparkCostTests
 {
-    /// <summary>
-    /// Bytes a frame may allocate per spark it makes, all else of the frame included. A spark is
-    /// still a new entity (about 165 bytes a spark measured here); its components come from earlier
-    /// sparks. New components for every spark cost about 380, the first way of copying over 1000.
-    /// </summary>
-    private const long BytesPerSpark = 250;
-
+    // Frames of a device shocking a figure, all of the frame included, allocate less than a byte
+    // a spark (a damage's cool-down routine is all there is) unless the spark pool grows to a
+    // bigger crowd or the test's sound recorder grows. Copies of the spark template, as sparks
+    // once were, cost about 165 bytes a spark even when reused.
     [Theory]
     [InlineData("Dalekovod")]
     [InlineData("Laptop")]
-    public void A_device_shocking_a_figure_frame_after_frame_makes_little_garbage_per_spark(string device)
+    public void A_device_shocking_a_figure_frame_after_frame_makes_no_garbage_per_spark(string device)
     {
         var h = DeviceScene.Floating();
         var figure = SceneHarness.StickOf(h.PlaceFigure("Stick3", new Vector2(0, 2)));
@@ -37,19 +34,25 @@ public class SparkCostTests
         foreach (var root in h.Scene.Roots) root.GetComponentsInChildren(components);
         foreach (var type in components.Select(c => c.GetType()).Distinct()) Ragbox.Engine.Core.FieldWalker.CompileNow(type);
 
-        long bytes = 0, sparks = 0, lastId = h.Scene.Roots[^1].Id;
+        var pool = h.Display.sparks!;
+        long bytes = 0, sparks = 0, most = 0;
         for (int frame = 0; frame < 60; frame++)
         {
+            int capacity = pool.Capacity, heard = h.Audio.History.Capacity;
             long before = GC.GetAllocatedBytesForCurrentThread();
             h.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            foreach (var r in h.Scene.Roots)
-                if (r.Id > lastId && r.Name == "struja(Clone)") sparks++;
-            lastId = h.Scene.Roots[^1].Id;
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The test's recorder keeps every sound ever played; its list growing is not the game's.
+            if (pool.Capacity != capacity || h.Audio.History.Capacity != heard) continue;
+            bytes += spent;
+            most = Math.Max(most, spent);
+            // A spark made this frame has not aged yet.
+            foreach (var s in h.Sparks())
+                if (s.Age == 0) sparks++;
         }
 
         Assert.True(sparks >= 60 * 4, $"only {sparks} sparks in 60 frames");
-        Assert.True(bytes <= sparks * BytesPerSpark, $"{bytes} bytes for {sparks} sparks: {bytes / sparks} a spark");
+        Assert.True(bytes < sparks, $"{bytes} bytes in 60 frames of {sparks} sparks, {most} in the worst frame");
         h.AssertNoErrors();
     }
 }

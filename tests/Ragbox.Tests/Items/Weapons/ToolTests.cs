@@ -69,7 +69,7 @@ public class ToolTests
         var room = new GunRoom();
         var figure = room.Figure("Stick", 0f);
         long from = room.Scene.Time.FrameCount;
-        int sparks = room.Roots("struja(Clone)").Count;
+        int sparks = Ragbox.Tests.Items.Devices.DeviceScene.Sparks(room.H).Count;
         Entity tool;
         if (held)
         {
@@ -95,7 +95,7 @@ public class ToolTests
         if (template == "soker")
         {
             // The spark at the figure's chest.
-            var spark = Assert.Single(room.Roots("struja(Clone)").Skip(sparks));
+            var spark = Assert.Single(Ragbox.Tests.Items.Devices.DeviceScene.Sparks(room.H).Skip(sparks));
             Assert.True(Vector2.Distance(spark.Position, figure.Entity.GetChild(1).Position) < 0.6f);
         }
         room.H.AssertNoErrors();
