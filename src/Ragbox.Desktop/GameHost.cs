@@ -50,6 +50,8 @@ public sealed class GameHost
     private SceneSession? session;
     private RoomLibrary? rooms;
     private RoomPictures? pictures;
+    private ISettingsStore? settings;
+    private readonly DesktopWindow window = new();
     private int frame;
     // The frame Draw submitted and Present has not shown yet; 0 when none.
     private int drawnFrame;
@@ -125,12 +127,18 @@ public sealed class GameHost
         Ragbox.Game.Content.GameSounds.WarmUp();
         CodeWarmUp.Start(typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(Scene).Assembly, typeof(PlayScene).Assembly);
         var settings = new FileSettingsStore(FileSettingsStore.DefaultPath(), log);
-        var opened = WindowSetup.Open(options.Width, options.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
+        this.settings = settings;
+        // A player's window comes back as they left it; automated runs and --size take the size they are given.
+        var placement = KeepsPlacement ? WindowPlacement.Read(settings, options.Width, options.Height)
+            : new WindowPlacement(options.Width, options.Height, null, null, false);
+        var opened = WindowSetup.Open(placement.Width, placement.Height, Title, ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow,
             settings, options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady())
             throw new HostException("could not open a window (the display has no usable OpenGL?); see the messages above");
         StartupClock.Mark("window open");
         Raylib.SetWindowMinSize(MinWindowSide, MinWindowSide * 9 / 16);
+        if (placement.X is { } x && placement.Y is { } y) Raylib.SetWindowPosition(x, y);
+        if (placement.FullScreen) window.FullScreen = true;
         // Escape belongs to the game (it backs out of menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Automated runs use a fixed frame time, so waiting for the clock would only slow them down.
@@ -139,6 +147,7 @@ public sealed class GameHost
         Rlgl.DisableBackfaceCulling();
 
         audio = (IHostAudio?)RaylibAudio.TryOpen(log) ?? new SilentAudio();
+        Ragbox.Game.Tools.SoundSettings.Apply(settings, audio);
         http = new DesktopHttpClient();
         pictures = new RoomPictures(log);
         rooms = new RoomLibrary(RoomFolder.Default())
@@ -160,6 +169,7 @@ public sealed class GameHost
             Loader = switcher,
             Http = http,
             Browser = new DesktopBrowser(log),
+            Window = window,
             Seed = seed,
             Rooms = rooms,
         };
@@ -184,7 +194,7 @@ public sealed class GameHost
         if (options.Automated) script?.Apply(frame, input, s, screenshotsThisFrame, log);
         else InputPoller.Poll(input);
 
-        if (input.KeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (input.KeyPressed(Key.F11)) window.FullScreen = !window.FullScreen;
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         s.MainCamera?.SetViewport(w, h);
@@ -254,7 +264,18 @@ public sealed class GameHost
         }
         textures?.Dispose();
         audio?.Dispose();
+        KeepPlacement();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs a player started keep their window's size and place for the next run.</summary>
+    private bool KeepsPlacement => !options.Automated && !options.SizeGiven;
+
+    private void KeepPlacement()
+    {
+        if (!KeepsPlacement || settings == null || !Raylib.IsWindowReady()) return;
+        var at = Raylib.GetWindowPosition();
+        WindowPlacement.Write(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, window.FullScreen);
     }
 
     private void LoadScene(int buildIndex)

@@ -28,6 +28,9 @@ public static class InputPoller
         (KeyboardKey.Z, Key.Z),
         (KeyboardKey.Y, Key.Y),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.A, Key.A),
     };
 
     public static void Poll(InputState input)

@@ -23,16 +23,29 @@ public sealed unsafe class RaylibAudio : IHostAudio
     private readonly Dictionary<SoundSource, Voice> voices = new();
     private readonly ILog log;
     private int playsSincePrune;
+    private float masterVolume = 1f;
 
     private RaylibAudio(ILog log) => this.log = log;
 
     /// <summary>Opens the default device; null when there is none (the caller falls back to silence).</summary>
     public static RaylibAudio? TryOpen(ILog log)
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the libraries below list every device they could not open; one line of ours says it instead.
+        AlsaErrors.Silence();
+        RaylibLog.Quietly(Raylib.InitAudioDevice);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
         log.Info("no audio device; running silent");
         return null;
+    }
+
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set
+        {
+            masterVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            Raylib.SetMasterVolume(masterVolume);
+        }
     }
 
     public void Play(SoundSource source)

@@ -13,13 +13,23 @@ namespace Ragbox.Desktop;
 public static unsafe class RaylibLog
 {
     private static ILog? target;
+    private static TraceLogLevel routedLevel = TraceLogLevel.Warning;
 
     /// <summary>Routes the library's messages of <paramref name="level"/> and above into <paramref name="log"/>.</summary>
     public static void RouteTo(ILog log, TraceLogLevel level = TraceLogLevel.Warning)
     {
         target = log;
+        routedLevel = level;
         Raylib.SetTraceLogLevel(level);
         Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with the library's messages dropped (a failure it reports we tell in our own words).</summary>
+    public static void Quietly(Action action)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try { action(); }
+        finally { Raylib.SetTraceLogLevel(routedLevel); }
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -63,6 +63,8 @@ public sealed class RunOptions
     public static ulong FreshSeed() => BitConverter.ToUInt64(System.Security.Cryptography.RandomNumberGenerator.GetBytes(sizeof(ulong)));
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
+    /// <summary>--size was given: the window takes that size, not the one kept from the last run.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
@@ -162,6 +164,7 @@ public sealed class RunOptions
                         throw new FormatException($"--size needs WIDTHxHEIGHT with each side from {MinSide} to {MaxSide} pixels, got '{Quote(v)}'");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 }
                 case "--set":

@@ -7,6 +7,9 @@ public interface IAudioOutput
     void Play(SoundSource source);
     void Stop(SoundSource source);
     bool IsPlaying(SoundSource source);
+
+    /// <summary>Loudness of everything played, 0 (silent) to 1; an output that plays nothing only keeps it.</summary>
+    float MasterVolume { get => 1f; set { } }
 }
 
 /// <summary>Headless audio: remembers what played, and treats a clip as playing for its length of real time.</summary>
@@ -17,6 +20,8 @@ public sealed class RecordingAudio : IAudioOutput
     private readonly Dictionary<SoundSource, (SoundClip clip, double start)> playing = new();
 
     public List<Played> History { get; } = new();
+
+    public float MasterVolume { get; set; } = 1f;
 
     public void Play(SoundSource source)
     {

@@ -19,6 +19,8 @@ public sealed class SceneServices
     public IAdsSdk? Ads { get; init; }
     public IHttpClient? Http { get; init; }
     public IBrowser? Browser { get; init; }
+    /// <summary>The desktop's window (full screen); none headless.</summary>
+    public IHostWindow? Window { get; init; }
 
     /// <summary>The player's saved rooms; null where rooms cannot be kept.</summary>
     public Persistence.RoomLibrary? Rooms { get; init; }

@@ -80,6 +80,31 @@ internal sealed class PhysicsQueries
         SortByCreation(results, start);
     }
 
+    /// <summary>Colliders whose bounding box meets the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void OverlapBoxBounds(Vector2 min, Vector2 max, List<Collider> results)
+    {
+        hits.Clear();
+        var aabb = new AABB(min.ToA(), max.ToA());
+        world.QueryAABB(collectHit, ref aabb);
+        int start = results.Count;
+        foreach (var f in hits)
+        {
+            if (f.Tag is not Collider c || !c.IsAlive) continue;
+            f.Body.GetTransform(out var xf);
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.Shape.ComputeAABB(out var own, ref xf, child);
+                if (own.LowerBound.X < max.X && min.X < own.UpperBound.X && own.LowerBound.Y < max.Y && min.Y < own.UpperBound.Y)
+                {
+                    results.Add(c);
+                    break;
+                }
+            }
+        }
+        hits.Clear();
+        SortByCreation(results, start);
+    }
+
     public Collider? OverlapPoint(Vector2 point)
     {
         scratch.Clear();

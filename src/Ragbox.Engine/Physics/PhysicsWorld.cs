@@ -199,6 +199,12 @@ public sealed class PhysicsWorld
     /// <summary>Every collider containing the point, in creation order.</summary>
     public void OverlapPointAll(Vector2 point, List<Collider> results) => queries.OverlapPointAll(point, results);
 
+    /// <summary>
+    /// Colliders whose bounding box meets the box from <paramref name="min"/> to <paramref name="max"/>
+    /// (bounds only, no exact shape test), in creation order. Triggers are included.
+    /// </summary>
+    public void OverlapBoxBounds(Vector2 min, Vector2 max, List<Collider> results) => queries.OverlapBoxBounds(min, max, results);
+
     /// <summary>The first collider (in creation order) at the point, or null.</summary>
     public Collider? OverlapPoint(Vector2 point) => queries.OverlapPoint(point);
 

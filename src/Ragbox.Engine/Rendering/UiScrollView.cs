@@ -63,6 +63,17 @@ public sealed class UiScrollView : Component
         SetOffset(to);
     }
 
+    /// <summary>
+    /// The press that is scrolling the list turned out to be something else (an icon dragged out
+    /// of it): the list goes back to where it was at the press and stops following the pointer.
+    /// </summary>
+    public void CancelDrag()
+    {
+        if (!tracking) return;
+        tracking = dragging = false;
+        ScrollTo(pressOffset);
+    }
+
     /// <summary>The rows changed: keeps the offset within the new height.</summary>
     public void SetContentHeight(float height)
     {

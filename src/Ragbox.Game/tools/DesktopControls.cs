@@ -6,14 +6,14 @@ using Ragbox.Game.SceneControl;
 namespace Ragbox.Game.Tools;
 
 /// <summary>
-/// What desktop players expect beyond the toolbar: the wheel zooms, a right-button drag pans,
-/// Escape closes the item list when it is open and otherwise returns to the menu. Same limits
-/// as the toolbar's zoom and pan. Over the interface the wheel is the interface's (it scrolls lists).
+/// What desktop players expect beyond the toolbar: the wheel zooms about the pointer (out to the
+/// whole room), Home frames the whole room, a right-button drag pans,
+/// Escape closes the help, the options, the load screen or the item list when one is open and
+/// otherwise returns to the menu. The toolbar's
+/// pan limits and zoom-in limit hold. Over the interface the wheel is the interface's (it scrolls lists).
 /// </summary>
 public sealed class DesktopControls : Component
 {
-    /// <summary>Change of the orthographic size per wheel notch.</summary>
-    public const float WheelZoomStep = 0.5f;
     public const int MenuSceneIndex = 0;
 
     [Transient] private display? controller;
@@ -30,7 +30,11 @@ public sealed class DesktopControls : Component
 
         if (input.KeyPressed(Key.Escape) && !RoomMenu.IsTyping(this))
         {
-            if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
+            // Escape backs out of whatever screen is open; only the bare room goes back to the menu.
+            if (HelpOverlay.Of(this) is { IsOpen: true } help) help.Close();
+            else if (OptionsMenu.Of(this) is { IsOpen: true } options) options.Close();
+            else if (MainCameraEntity?.GetComponent<RoomMenu>() is { loadScreen.ActiveSelf: true } rooms) rooms.CloseLoadScreen();
+            else if (d.invList is { ActiveSelf: true } && d.xButton?.GetComponent<cameraButton>() is { } close)
                 close.OnClickXButton();
             else
                 Scene.Services.Loader?.LoadScene(MenuSceneIndex);
@@ -40,7 +44,12 @@ public sealed class DesktopControls : Component
         if (input.Wheel != 0 && !input.PointerOverInterface)
         {
             d.zoomIn = d.zoomOut = false;
-            cam.OrthographicSize = Math.Clamp(cam.OrthographicSize - input.Wheel * WheelZoomStep, display.MinZoom, display.MaxZoom);
+            CameraFraming.ZoomAbout(cam, input.PointerScreen, input.Wheel);
+        }
+        if (input.KeyPressed(Key.Home) && !RoomMenu.IsTyping(this))
+        {
+            d.zoomIn = d.zoomOut = false;
+            CameraFraming.FrameRoom(cam);
         }
 
         if (input.SecondaryDown && !input.PointerOverInterface)

@@ -8,8 +8,9 @@ namespace Ragbox.Game.Tools;
 /// <summary>
 /// The grid of the item list overlay: every catalogue entry as an icon, grouped under the
 /// heading of its category, in catalogue order within a category. Typing in the filter box
-/// keeps only the entries whose name holds the typed text (any case); headings with nothing
-/// left under them go too, and the list returns to its top.
+/// keeps only the entries whose name holds the typed text (any case), or whose heading or plain
+/// words it names (see <see cref="Matches(CatalogueEntry, string)"/>); headings with nothing left
+/// under them go too, and the list returns to its top.
 /// </summary>
 public sealed class ItemList : Component
 {
@@ -50,6 +51,19 @@ public sealed class ItemList : Component
         return t.Length == 0 || label.AsSpan().Contains(t, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>
+    /// Does the typed text pick this entry: by its name, by its heading once more than half of
+    /// the heading's name is typed from its start, or by one of its plain words (<see cref="SearchWords"/>)?
+    /// </summary>
+    public static bool Matches(CatalogueEntry entry, string typed)
+    {
+        if (Matches(entry.Label, typed)) return true;
+        var t = typed.AsSpan().Trim();
+        string heading = entry.Category.ToString();
+        if (2 * t.Length > heading.Length && heading.AsSpan().StartsWith(t, StringComparison.OrdinalIgnoreCase)) return true;
+        return SearchWords.Starts(entry, t);
+    }
+
     protected override void Update()
     {
         if (filter != null && filter.Version != seenVersion) Refilter();
@@ -78,7 +92,7 @@ public sealed class ItemList : Component
             for (int i = 0; i < entries.Length && i < items.Length; i++)
             {
                 if (entries[i].Category != category) continue;
-                bool show = Matches(entries[i].Label, typed);
+                bool show = Matches(entries[i], typed);
                 var item = items[i];
                 if (show)
                 {

@@ -3,7 +3,7 @@ using Ragbox.Engine.Input;
 
 namespace Ragbox.Game.Tools;
 
-/// <summary>The menu's keys, as desktop players expect: Enter plays, Escape quits.</summary>
+/// <summary>The menu's keys, as desktop players expect: Enter plays, Escape closes the options or quits.</summary>
 public sealed class MenuKeys : Component
 {
     protected override void Update()
@@ -11,7 +11,9 @@ public sealed class MenuKeys : Component
         var input = Scene.Services.Input;
         var loader = Scene.Services.Loader;
         if (loader == null) return;
-        if (input.KeyPressed(Key.Enter)) loader.LoadScene(MenuButton.PlaySceneIndex);
+        // Escape closes the options screen first; only then does it quit.
+        if (input.KeyPressed(Key.Escape) && OptionsMenu.Of(this) is { IsOpen: true } options) options.Close();
+        else if (input.KeyPressed(Key.Enter)) loader.LoadScene(MenuButton.PlaySceneIndex);
         else if (input.KeyPressed(Key.Escape)) loader.Quit();
     }
 }

@@ -39,6 +39,11 @@ public sealed class RoomMenu : Component
     // False on the first frame of a room, also of a loaded one: a room saved mid-drag must not
     // stay hung on the pointer of a player who is not holding the button.
     [Transient] private bool holdChecked;
+    // The whole name is selected (the suggestion as the dialog opens, or after Ctrl+A): typing replaces it.
+    [Transient] private bool nameSelected;
+
+    /// <summary>The typed name's field while its text is selected.</summary>
+    public static readonly Rgba SelectedField = new(0.35f, 0.55f, 0.95f);
 
     private RoomLibrary? Rooms => Scene.Services.Rooms;
 
@@ -89,6 +94,7 @@ public sealed class RoomMenu : Component
             return;
         }
         typedName = rooms.NextFreeName();
+        nameSelected = true;
         nameDialog.SetActive(true);
         ShowTypedName();
     }
@@ -109,14 +115,23 @@ public sealed class RoomMenu : Component
         if (input.KeyPressed(Key.Escape)) { CancelName(); return; }
         if (input.KeyPressed(Key.Enter)) { ConfirmName(); return; }
         bool changed = false;
-        if (input.KeyPressed(Key.Backspace) && typedName.Length > 0)
+        if (input.CtrlHeld && input.KeyPressed(Key.A))
         {
-            typedName = typedName[..^1];
+            nameSelected = true;
             changed = true;
         }
-        foreach (char ch in input.TypedText)
-            if (typedName.Length < MaxNameLength && !char.IsControl(ch))
+        if (input.KeyPressed(Key.Backspace) && typedName.Length > 0)
+        {
+            typedName = nameSelected ? "" : typedName[..^1];
+            nameSelected = false;
+            changed = true;
+        }
+        // With Ctrl held a key is a shortcut, not a letter.
+        foreach (char ch in input.CtrlHeld ? ReadOnlySpan<char>.Empty : input.TypedText)
+            if (!char.IsControl(ch) && (nameSelected || typedName.Length < MaxNameLength))
             {
+                if (nameSelected) typedName = "";
+                nameSelected = false;
                 typedName += ch;
                 changed = true;
             }
@@ -125,7 +140,10 @@ public sealed class RoomMenu : Component
 
     private void ShowTypedName()
     {
-        if (nameField != null) nameField.Text = typedName + "|";
+        if (nameField == null) return;
+        nameField.Text = typedName + "|";
+        // A selected name shows on a highlight, as a selected text field's does.
+        nameField.Color = nameSelected ? SelectedField : Rgba.White;
     }
 
     public void ToggleLoadScreen()

@@ -14,8 +14,8 @@ namespace Ragbox.Game.Tools;
 /// does to the room: spawning, delete all, grabbing and dragging (with what a drag does: a drop in
 /// the bin, a rope tied or cut). Before each such action the whole room is kept as a snapshot, by the
 /// same walk that writes a room file, so an undo puts back exactly what was there: every entity
-/// whole with its ropes, never one that was half gone. The view (camera, zoom) and the chosen speed
-/// stay as they are. Snapshots are compressed; the last <see cref="Depth"/> are kept.
+/// whole with its ropes, never one that was half gone. The view (camera, zoom), the chosen speed and
+/// the toolbar's modes (rope tool, pan) stay as they are. Snapshots are compressed; the last <see cref="Depth"/> are kept.
 /// </summary>
 public sealed class UndoHistory : Component
 {
@@ -109,6 +109,7 @@ public sealed class UndoHistory : Component
         var time = GetComponent<TimeControls>();
         int speed = time?.speedIndex ?? TimeControls.NormalSpeed;
         bool paused = Scene.Time.Paused;
+        var tools = ToolModes.Take(this);
 
         restoring = true;
         try
@@ -136,6 +137,7 @@ public sealed class UndoHistory : Component
             t.speedIndex = speed;
             t.SetSpeed(speed);
         }
+        tools.PutBack(this);
         // Nothing is held after an undo: the button that held it is not down in the restored room.
         display.Of(this)?.LetGo();
     }

@@ -7,16 +7,18 @@ using Ragbox.Game.SceneControl;
 namespace Ragbox.Game.Tools;
 
 /// <summary>
-/// The removal bin in the interface: what the pointer drags into it is removed; it grows while
-/// the pointer is over it. The bin lives in window space, so the drag anchor's marker "enters" it
-/// when the marker's window position comes inside the bin's rectangle.
+/// The removal bin in the interface: what the pointer drags onto it and lets go of there is
+/// removed; it grows while the pointer is over it. Only a drag that ends on the bin counts, so a
+/// thing swung past it (or a figure carried across it) is kept. The bin lives in window space,
+/// so the drag anchor's marker is over it when the marker's window position is inside the bin's
+/// rectangle.
 /// </summary>
 public sealed class bin : Component
 {
     /// <summary>Growth while hovered, in local scale.</summary>
     public const float HoverGrowth = 0.15f;
 
-    [Transient] private bool markerInside;
+    [Transient] private Entity? heldOver;
     [Transient] private display? controller;
     private display? D => controller ??= display.Of(this);
 
@@ -29,20 +31,27 @@ public sealed class bin : Component
         var cam = Scene.MainCamera;
         var ui = GetComponent<UiElement>();
         var marker = d?.mouseHinge?.FindChild(TemplateNames.HingeChecker);
-        if (d == null || cam == null || ui == null || marker is not { ActiveInHierarchy: true }) return;
+        if (d == null || cam == null || ui == null || marker is not { ActiveInHierarchy: true, Name: TemplateNames.HingeChecker })
+        {
+            heldOver = null;
+            return;
+        }
         bool inside = Scene.InterfaceLayout().Bounds(ui).Contains(cam.WorldToScreen(marker.Position));
-        if (inside && !markerInside) MarkerEntered(d, marker);
-        markerInside = inside;
+        // What was held over the bin up to now: the release may already have cleared what is held.
+        var held = d.pressedInst is { IsAlive: true } p ? p : heldOver;
+        if (inside && Scene.Services.Input.PrimaryUp && held is { IsAlive: true }) Drop(d, held);
+        heldOver = inside && d.pressedInst is { IsAlive: true } now ? now : null;
     }
 
-    private void MarkerEntered(display d, Entity marker)
+    private void Drop(display d, Entity held)
     {
-        if (marker.Name != TemplateNames.HingeChecker) return;
-        // Something already removed (by a rule, or delete all) is not removed twice.
-        if (d.pressedInst is not { IsAlive: true } held) return;
+        heldOver = null;
         Scene.Remove(held);
-        if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
-        d.pressedInst = null;
+        if (d.pressedInst == held || d.pressedInst == null)
+        {
+            if (d.mouseHinge?.GetComponent<HingeJoint>() is { } hinge) hinge.ConnectedBody = null;
+            d.pressedInst = null;
+        }
         d.otherButtonsOff();
     }
 }

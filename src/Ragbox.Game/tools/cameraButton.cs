@@ -177,6 +177,12 @@ public sealed class cameraButton : Component
     public void OnClickXButton()
     {
         callShowInit();
+        CloseList();
+    }
+
+    /// <summary>Closes the item list overlay (the X's work, without its ad chance).</summary>
+    public void CloseList()
+    {
         var d = D;
         if (d == null) return;
         if (!d.bannerHiden) admob.Of(this)?.ShowBanner();

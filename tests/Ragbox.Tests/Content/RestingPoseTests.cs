@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragbox.Game.Content.Room;
-using Ragbox.Game.Tools;
 using Ragbox.Tests.Harness;
 using Ragbox.Tests.Items.Weapons;
 
@@ -14,7 +13,7 @@ public class RestingPoseTests
         var data = new TheoryData<string, float, bool>();
         // thing, height of the drop above the floor, long and thin (lies along the floor)
         foreach (var name in new[] { "spric1", "spric4", "luk", "diamond" })
-            foreach (var height in new[] { 0.6f, createInstance.SpawnHeight - RoomBuilder.FloorTop })
+            foreach (var height in new[] { 0.6f, 7f }) // low, and from mid-air
                 data.Add(name, height, name != "diamond");
         return data;
     }

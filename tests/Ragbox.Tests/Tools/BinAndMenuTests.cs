@@ -11,7 +11,7 @@ namespace Ragbox.Tests.Tools;
 public class BinAndMenuTests
 {
     [Fact]
-    public void A_figure_dragged_onto_the_bin_goes_whole_the_moment_the_pointer_enters()
+    public void A_figure_dragged_onto_the_bin_goes_whole_when_let_go_there_and_one_carried_across_it_stays()
     {
         var h = SceneHarness.Play(startingFigures: false);
         var figure = h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
@@ -23,24 +23,55 @@ public class BinAndMenuTests
         var scale = binEntity.LocalScale;
         var target = h.ScreenOf(binEntity);
         var start = h.Input.PointerScreen;
-        bool removedBeforeEntering = false;
-        for (int i = 1; i <= 30 && figure.IsAlive; i++)
+        // Across the bin and out the other side: carried past, not dropped in.
+        var beyond = target + (target - start) * 0.4f;
+        for (int i = 1; i <= 40; i++)
         {
-            h.Input.MoveTo(Vector2.Lerp(start, target, i / 30f));
+            h.Input.MoveTo(Vector2.Lerp(start, beyond, i / 40f));
             h.Step();
-            var rect = h.Scene.InterfaceLayout().Bounds(binEntity.GetComponent<UiElement>()!);
-            if (!figure.IsAlive && !rect.Contains(h.Scene.MainCamera!.WorldToScreen(h.Display.mouseHinge!.Position))) removedBeforeEntering = true;
         }
-        Assert.False(figure.IsAlive);
-        Assert.False(removedBeforeEntering);
-        Assert.Null(h.Display.pressedInst);
+        Assert.True(figure.IsAlive, "a figure carried across the bin was removed");
+        Assert.Same(arm, h.Display.pressedInst);
+
+        // Back onto the bin: still held while over it, gone when let go there.
+        for (int i = 1; i <= 10; i++)
+        {
+            h.Input.MoveTo(Vector2.Lerp(beyond, target, i / 10f));
+            h.Step();
+        }
+        Assert.True(figure.IsAlive);
         Assert.Equal(scale + new Vector2(0.15f, 0.15f), binEntity.LocalScale); // the pointer is over it
+        h.Input.Release(target);
+        h.Step();
+        Assert.False(figure.IsAlive);
+        Assert.All(figure.Children, c => Assert.False(c.IsAlive));
+        Assert.Null(h.Display.pressedInst);
+        Assert.Null(h.Anchor().ConnectedBody);
         h.Input.MoveTo(new Vector2(640, 400));
         h.Step(2);
         Assert.Equal(scale, binEntity.LocalScale);
-        h.Input.Release(new Vector2(640, 400));
         h.Step(3);
         h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_thing_let_go_away_from_the_bin_stays_and_a_release_over_it_with_nothing_held_removes_nothing()
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        var figure = h.PlaceFigure("Stick", new Vector2(0, RoomBuilder.FloorTop));
+        h.Step(30);
+        var chest = figure.GetChild(1);
+        h.PressAt(chest.Position);
+        var binAt = h.ScreenOf(h.Ui("bin"));
+        var near = binAt + new Vector2(0, 120); // below the bin, in mid-air
+        h.DragTo(h.Scene.MainCamera!.ScreenToWorld(near), 20);
+        h.Input.Release(near);
+        h.Step();
+        Assert.True(figure.IsAlive);
+        h.Input.MoveTo(binAt); h.Step();
+        h.Input.Press(binAt); h.Step();
+        h.Input.Release(binAt); h.Step();
+        Assert.True(figure.IsAlive);
     }
 
     [Fact]

@@ -81,11 +81,14 @@ public class ItemListTests
             var made = d.globalList.Skip(before).ToList();
             var copy = Assert.Single(made, e => e.Name == entry.Template + "(Clone)");
             Assert.True(copy.ActiveInHierarchy);
+            // The list closes, so the new thing is seen where it appears.
+            Assert.False(d.invList!.ActiveSelf, $"{entry.Template}: the list stays open over the room");
             foreach (var e in made)
             {
                 h.Scene.Remove(e);
                 d.globalList.Remove(e);
             }
+            h.Click("thingsButton");
 
             // Its page offers it too.
             var page = h.Ui($"invL{entry.Page}");
@@ -177,8 +180,10 @@ public class ItemListTests
         var scroll = list.scroll!;
         float scale = h.Scene.InterfaceLayout().Scale;
         var first = list.items[0];
-        var start = h.ScreenOf(first);
         Assert.True(Clickable(h, first));
+        // An icon far enough down that the pull stays inside the list (leaving it drags the icon out).
+        float viewTop = h.Scene.InterfaceLayout().VisibleBounds(scroll.Entity.GetComponent<UiElement>()!).Y;
+        var start = h.ScreenOf(list.items.First(i => i.ActiveSelf && Clickable(h, i) && h.ScreenOf(i).Y > viewTop + 260));
 
         // Press on an icon and pull the list up by 240 pixels.
         h.Input.MoveTo(start); h.Step();
@@ -384,5 +389,31 @@ public class ItemListTests
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
         Assert.True(perFrame < 64, $"{perFrame} bytes allocated per frame with the list open");
+    }
+
+    public static TheoryData<string, string[]> PlainWords() => new()
+    {
+        // Every firearm, not only the two named "gun".
+        { "gun", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Firearms).Select(e => e.Template).Append("BacacPlamena").ToArray() },
+        { "knife", new[] { "sword", "sword2", "ledenica", "makaze", "suriken" } },
+        { "fire", new[] { "bureFire", "vatra1", "vatra2", "BacacPlamena", "upaljac", "lava" } },
+        // A heading by its name, once more than half of it is typed.
+        { "tools", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Tools).Select(e => e.Template).ToArray() },
+        { "wearab", InventoryCatalogue.Entries.Where(e => e.Category == ItemCategory.Wearables).Select(e => e.Template).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainWords))]
+    public void The_filter_also_finds_things_by_their_heading_and_by_plain_words(string typed, string[] mustShow)
+    {
+        var h = Room();
+        var list = Open(h);
+        h.Input.Type(typed);
+        h.Step(2);
+        var shown = list.items.Where(i => i.ActiveSelf).Select(i => i.GetComponent<createInstance>()!.realItem!.Name).ToHashSet();
+        foreach (var t in mustShow) Assert.True(shown.Contains(t), $"'{typed}' does not find {t}");
+        // And not everything: the words pick.
+        Assert.True(shown.Count < InventoryCatalogue.Entries.Length / 2, $"'{typed}' keeps {shown.Count} things");
+        if (typed == "fire") Assert.DoesNotContain("gun1", shown); // a heading needs more than half its name
     }
 }

@@ -3,6 +3,7 @@ using Ragbox.Engine.Input;
 using Ragbox.Engine.Persistence;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content.Room;
+using Ragbox.Game.Tools;
 using Ragbox.Tests.Harness;
 
 namespace Ragbox.Tests.Tools;
@@ -170,5 +171,57 @@ public sealed class RoomMenuTests : IDisposable
         Assert.Single(rooms.List()!);
         h.AssertNoErrors();
     }
-}
 
+    [Theory]
+    [InlineData("Barrel room", false, "Barrel room")]     // typing replaces the suggestion
+    [InlineData("", true, "")]                           // Backspace on the suggestion clears it
+    [InlineData(" 2", false, " 2")]                      // even a space replaces it
+    public void Save_as_offers_its_suggestion_selected_so_the_first_key_replaces_it(string typed, bool backspace, string name)
+    {
+        var rooms = new RoomLibrary(dir);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(5);
+        h.Click("saveAsButton");
+        var field = h.Ui("nameField").GetComponent<UiElement>()!;
+        Assert.Equal("Room 1|", field.Text);
+        Assert.Equal(RoomMenu.SelectedField, field.Color);
+        if (backspace) { h.Input.PressKey(Key.Backspace); h.Step(); }
+        h.Input.Type(typed);
+        h.Step();
+        Assert.Equal(name + "|", field.Text);
+        Assert.NotEqual(RoomMenu.SelectedField, field.Color);
+        // Once typed, more letters add to the name.
+        h.Input.Type("x");
+        h.Step();
+        Assert.Equal(name + "x|", field.Text);
+    }
+
+    [Fact]
+    public void Ctrl_A_selects_the_typed_name_so_the_next_letters_replace_it_and_no_a_is_typed()
+    {
+        var rooms = new RoomLibrary(dir);
+        var h = SceneHarness.Play(startingFigures: false, rooms: rooms);
+        h.Step(5);
+        h.Click("saveAsButton");
+        var field = h.Ui("nameField").GetComponent<UiElement>()!;
+        h.Input.Type("Tower");
+        h.Step();
+        h.Input.Type(" one");
+        h.Step();
+        Assert.Equal("Tower one|", field.Text);
+        h.Input.CtrlHeld = true;
+        h.Input.PressKey(Key.A);
+        h.Input.Type("a"); // a keyboard that also reports the letter
+        h.Step();
+        h.Input.CtrlHeld = false;
+        Assert.Equal("Tower one|", field.Text);
+        Assert.Equal(RoomMenu.SelectedField, field.Color);
+        h.Input.Type("Pit");
+        h.Step();
+        Assert.Equal("Pit|", field.Text);
+        h.Input.PressKey(Key.Enter);
+        h.Step();
+        rooms.WaitForWrites();
+        Assert.True(File.Exists(rooms.PathOf("Pit")));
+    }
+}

@@ -22,7 +22,7 @@ public class ToolbarTests
     private static float Y(SceneHarness h, string name) => h.Ui(name).GetComponent<UiElement>()!.Position.Y;
 
     [Fact]
-    public void An_item_button_spawns_its_template_at_the_centre_of_the_view_at_height_one_and_a_half()
+    public void An_item_button_spawns_its_template_registered_with_the_spawn_sound_and_copies_apart()
     {
         var h = Room();
         h.Scene.MainCamera!.Entity.Position = new Vector2(4, 2);
@@ -32,7 +32,7 @@ public class ToolbarTests
         var d = h.Display;
         Assert.Equal(2, d.globalList.Count);
         Assert.All(d.globalList, e => Assert.Equal("Stick3(Clone)", e.Name));
-        Assert.All(d.globalList, e => Assert.Equal(new Vector2(4, 1.5f), e.Position));
+        Assert.NotEqual(d.globalList[0].Position, d.globalList[1].Position);
         Assert.Equal(2, h.Audio.CountOf("swish"));
 
         h.Click("item_Stick6"); // and through a real click
@@ -40,6 +40,32 @@ public class ToolbarTests
         h.StepSeconds(3);
         Assert.All(d.globalList, e => Assert.True(e.GetComponent<Ragbox.Game.Figure.stick>()!.stay));
         h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_page_buttons_stay_in_one_place_on_every_page_and_hide_while_the_inventory_is_closed()
+    {
+        var h = Room();
+        var at = new[] { "page1", "page2", "page3" }.Select(n => h.ScreenOf(h.Ui(n))).ToArray();
+        // "2" then "3" clicked where they were first seen: each hits its own button.
+        foreach (int page in new[] { 2, 3, 1, 3 })
+        {
+            var p = at[page - 1];
+            h.Input.MoveTo(p); h.Step();
+            h.Input.Press(p); h.Step();
+            h.Input.Release(p); h.Step();
+            Assert.Equal(page, h.Display.invPage);
+            Assert.Equal(at, new[] { "page1", "page2", "page3" }.Select(n => h.ScreenOf(h.Ui(n))).ToArray());
+        }
+        h.Click("inventoryButton"); // close
+        h.Step();
+        Assert.All(new[] { "page1", "page2", "page3" }, n => Assert.False(h.Ui(n).ActiveInHierarchy));
+        // Where a page button was, no button is left to half show and take a click that does nothing.
+        Assert.Null(h.Scene.InterfaceUnder(at[1])?.Entity.GetComponent<Ragbox.Engine.Rendering.UiButton>());
+        h.Click("inventoryButton"); // open again, on the page left open
+        h.Step();
+        Assert.All(new[] { "page1", "page2", "page3" }, n => Assert.True(h.Ui(n).ActiveInHierarchy));
+        Assert.True(h.Ui("invL3").ActiveSelf);
     }
 
     [Fact]
@@ -197,8 +223,9 @@ public class ToolbarTests
         var cam = h.Scene.MainCamera!;
         for (int i = 0; i < 30; i++) { h.Input.MoveTo(new Vector2(640, 360)); h.Input.Wheel = 1; h.Step(); }
         Assert.Equal(3f, cam.OrthographicSize);
+        // Out as far as the whole room (past the toolbar's limit of 10).
         for (int i = 0; i < 30; i++) { h.Input.Wheel = -1; h.Step(); }
-        Assert.Equal(10f, cam.OrthographicSize);
+        Assert.Equal(CameraFraming.WholeRoomSize(cam), cam.OrthographicSize);
 
         h.Input.MoveTo(new Vector2(600, 300));
         h.Input.SecondaryDown = h.Input.SecondaryHeld = true;

@@ -207,4 +207,36 @@ public sealed class UndoTests
         Assert.Equal(-8f + 6 * 0.2f, x, 1);
         h.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(1)] // tie
+    [InlineData(2)] // cut
+    public void Undo_and_redo_of_a_spawn_keep_the_rope_tool_and_pan_mode_as_the_player_left_them(int ropeClicks)
+    {
+        var h = SceneHarness.Play(startingFigures: false);
+        h.Step();
+        var d = h.Display;
+        h.Click("item_Stick2"); // recorded with the rope tool off
+        for (int i = 0; i < ropeClicks; i++) h.Click("ropeButton");
+        h.Click("moveButton");
+        var rope = h.Ui("ropeButton").GetComponent<Ragbox.Engine.Rendering.UiElement>()!;
+        var look = (rope.Color, rope.Image!.Art);
+
+        h.Click("undoButton");
+        h.Step();
+        Assert.Empty(Figures(h)); // the spawn is undone...
+        Assert.Equal(ropeClicks, d.ropeMode); // ...the tools are not
+        Assert.True(d.move);
+        Assert.Equal(look, (rope.Color, rope.Image!.Art));
+        Assert.Equal("ui/pan_on", h.Ui("moveButton").GetComponent<Ragbox.Engine.Rendering.UiElement>()!.Image!.Art);
+
+        h.Click("redoButton");
+        h.Step();
+        Assert.Single(Figures(h));
+        Assert.Equal(ropeClicks, d.ropeMode);
+        // The next click on the rope button goes on from there.
+        h.Click("ropeButton");
+        Assert.Equal((ropeClicks + 1) % 3, d.ropeMode);
+        h.AssertNoErrors();
+    }
 }

@@ -26,10 +26,13 @@ internal sealed class VirtualDisplay : IDisposable
         this.number = number;
     }
 
-    public static VirtualDisplay? Open(ITestOutputHelper output, params string[] serverOptions)
+    public static VirtualDisplay? Open(ITestOutputHelper output, params string[] serverOptions) => Open(output, Width, Height, serverOptions);
+
+    /// <summary>A display whose screen is <paramref name="width"/> x <paramref name="height"/>: our own Xvfb unless that is the usual size.</summary>
+    public static VirtualDisplay? Open(ITestOutputHelper output, int width, int height, params string[] serverOptions)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0) return new VirtualDisplay(existing, null);
+        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0 && (width, height) == (Width, Height)) return new VirtualDisplay(existing, null);
 
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
@@ -44,7 +47,7 @@ internal sealed class VirtualDisplay : IDisposable
         {
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();

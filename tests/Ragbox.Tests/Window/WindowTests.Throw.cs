@@ -29,14 +29,19 @@ public sealed partial class WindowTests
             string released = Path.Combine(dir.FullName, "released.png");
             string after = Path.Combine(dir.FullName, "after.png");
             var script = new StringBuilder();
-            script.AppendLine("3 move 640 360").AppendLine("5 wheel -9").AppendLine("10 move 800 300").AppendLine("11 rdown");
-            for (int i = 1; i <= 20; i++) script.AppendLine($"{11 + i} move {800 - 504 * i / 20} {300 + 144 * i / 20}");
-            script.AppendLine("32 rup").AppendLine("42 place Stick2 10 -5.5");
+            // Four clicks on the toolbar's zoom out take the view to its limit of 10 (the wheel goes further).
+            var zoomOut = HeadlessRoom() is var probe ? probe.InterfaceLayout().Bounds(Find(probe, "zoomO").GetComponent<Ragbox.Engine.Rendering.UiElement>()!).Center : default;
+            for (int k = 0; k < 4; k++)
+                script.AppendLine($"{3 + 20 * k} move {zoomOut.X:0} {zoomOut.Y:0}").AppendLine($"{4 + 20 * k} down").AppendLine($"{5 + 20 * k} up");
+            const int z = 94; // the zoom is done by then; 84 frames later than the wheel was, a whole number of physics steps
+            script.AppendLine($"{z} move 800 300").AppendLine($"{z + 1} rdown");
+            for (int i = 1; i <= 20; i++) script.AppendLine($"{z + 1 + i} move {800 - 504 * i / 20} {300 + 144 * i / 20}");
+            script.AppendLine($"{z + 22} rup").AppendLine($"{z + 32} place Stick2 10 -5.5");
             var chest = Px(10, -5.5f + 2.01f);
             var lift = Px(10, 3);
             var start = Px(0, 3);
             var release = Px(24, 3);
-            int f = 82;
+            int f = z + 72;
             script.AppendLine($"{f} move {chest.X:0} {chest.Y:0}").AppendLine($"{f + 1} down");
             f++;
             for (int i = 1; i <= 30; i++) script.AppendLine($"{f + i} move {chest.X:0} {chest.Y + (lift.Y - chest.Y) * i / 30:0}");
@@ -55,6 +60,7 @@ public sealed partial class WindowTests
             output.WriteLine(log);
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
 
+            KeepShots(dir, "throw");
             using var a = Decode(released);
             using var b = Decode(after);
             // Blood is a deep red no figure wears this brightly in the right part of the room.

@@ -6,7 +6,7 @@ using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Content.Scenes;
 
-/// <summary>The menu scene: the title, the play button and the mode toggle over a calm room picture.</summary>
+/// <summary>The menu scene: the title, the play button, the mode toggle and the options over a calm room picture.</summary>
 public static class MenuScene
 {
     public static Scene Build(SceneServices services)
@@ -43,6 +43,10 @@ public static class MenuScene
         version.TextAlign = 1;
         version.TextColor = new Rgba(0.92f, 0.94f, 0.98f, 0.95f);
         version.BlocksPointer = false;
+
+        var options = OptionsScreen.Build(scene, ui, cam.Entity);
+        PlayControls.Button(scene, ui, "optionsButton", new Vector2(-90, -90), new Sprite("ui/options", 128, 128), "Options: sound, multisampling, full screen",
+            options.Toggle, new Vector2(120, 120), new Vector2(1, 1));
 
         // The room the game kept when it last closed (or crashed within the minute), to go on with.
         if (services.Rooms is { HasAutosave: true } rooms)

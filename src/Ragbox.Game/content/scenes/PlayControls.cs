@@ -20,6 +20,9 @@ public static class PlayControls
 
     private static readonly Vector2 BottomCentre = new(0.5f, 0);
 
+    /// <summary>The note after a save or a load: its left edge, its middle's distance from the top, its width (reference units).</summary>
+    public const float NoteLeft = 150f, NoteFromTop = 332f, NoteWidth = 560f;
+
     // Texts on the bar's buttons: one order above all their images.
     private const int LabelOrder = 31;
 
@@ -61,7 +64,7 @@ public static class PlayControls
 
         // Beside the speeds, clear of the inventory at the top.
         var sign = EntityBuilder.Create(scene, "pausedSign", bar, active: false)
-            .Interface(BottomCentre, new Vector2(4.6f * Step, BarY), new Vector2(160, 48), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
+            .Interface(BottomCentre, new Vector2(4.25f * Step, BarY), new Vector2(140, 48), new Sprite("ui/panel", 400, 200), 30).Entity.GetComponent<UiElement>()!;
         sign.Text = "Paused";
         sign.FontSize = 30;
         sign.TextColor = TimeControls.Chosen;
@@ -96,6 +99,10 @@ public static class PlayControls
         var screen = EntityBuilder.Create(scene, "loadScreen", bar, active: false)
             .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 900), new Sprite("ui/panel", 400, 200), 200).Entity;
         screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.96f);
+        // The list is a screen of its own: the inventory and the room behind it are shaded and take no clicks.
+        var shade = EntityBuilder.Create(scene, "loadShade", screen)
+            .Interface(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 2000), new Sprite("ui/panel", 400, 200), 199).Entity.GetComponent<UiElement>()!;
+        shade.Color = new Rgba(0, 0, 0, 0.55f);
         var title = EntityBuilder.Create(scene, "title", screen).Interface(new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(800, 60), null, 204).Entity.GetComponent<UiElement>()!;
         title.Text = "Saved rooms";
         title.FontSize = 44;
@@ -123,8 +130,11 @@ public static class PlayControls
         rooms.nameDialog = dialog;
         rooms.nameField = field;
 
+        // High up, right of the toolbar and left of the inventory's first page and its bin: clear of
+        // the figures standing on the floor.
         var note = EntityBuilder.Create(scene, "roomNote", bar, active: false)
-            .Interface(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(900, 64), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
+            .Interface(new Vector2(0, 1), new Vector2(NoteLeft, -NoteFromTop), new Vector2(NoteWidth, 64), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
+        note.Pivot = new Vector2(0, 0.5f);
         note.FontSize = 30;
         note.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.9f);
         note.BlocksPointer = false;

@@ -15,11 +15,15 @@ namespace Ragbox.Game.Content.Scenes;
 public static class PlayInterface
 {
     public const float ButtonSize = 110f;
-    public const float ToolbarStep = 125f;
+    /// <summary>
+    /// The toolbar down the left edge ends above the figures standing on the floor at the starting
+    /// view, so in a narrow (4:3) window it covers none of them.
+    /// </summary>
+    public const float ToolSize = 96f, ToolbarStep = 106f, ToolbarTop = 64f;
     public const float PanelWidth = 900f;
     public const float PanelHeight = 130f;
     public const float PanelX = -640f;
-    public const float ItemSize = 88f;
+    public const float ItemSize = 76f;
     public const float ItemStep = 108f;
     public const float RowStep = 120f;
     /// <summary>Free space at the left and right of a page's rows.</summary>
@@ -31,11 +35,17 @@ public static class PlayInterface
     /// Inside a page's row: space above the icon, and the height of the name under it, which
     /// holds a long name on two lines (icon and name together fill a row).
     /// </summary>
-    public const float IconTop = 1f, LabelHeight = 30f;
+    public const float IconTop = 1f, LabelHeight = 42f;
     /// <summary>Space kept between the names of two icons side by side: a name never reaches its neighbour's slot.</summary>
-    public const float LabelGap = 8f;
+    public const float LabelGap = 16f;
+    /// <summary>Page buttons: where the first sits from the window's top right, and the step between them.</summary>
+    public static readonly Vector2 FirstTab = new(PanelX - PanelWidth / 2 + 70, -57);
+    public const float TabStep = 90f;
     /// <summary>Space kept between the bottom of a page and the top of the bin below it.</summary>
     public const float BinGap = 8f;
+
+    /// <summary>The item action buttons (detonate, switches): the first one's distance from the right edge, and the step between them.</summary>
+    public const float ActionFirstX = 42f, ActionStep = 66f;
 
     /// <summary>Icons in one row of a page: as many as the panel's width holds.</summary>
     public const int ItemsPerRow = (int)((PanelWidth - 2 * PageMargin) / ItemStep);
@@ -79,25 +89,25 @@ public static class PlayInterface
 
         // Toolbar.
         int slot = 0;
-        Vector2 Tool() => new(75, -75 - ToolbarStep * slot++);
-        d.zoomI = Button("zoomI", null, TopLeft, Tool(), Icon("zoom_in"), "Zoom in", b => b.onZoomInClick());
-        d.zoomO = Button("zoomO", null, TopLeft, Tool(), Icon("zoom_out"), "Zoom out", b => b.onZoomOutClick());
-        var moveButton = Button("moveButton", null, TopLeft, Tool(), Icon("pan_off"), "Pan the view (drag to move around)", b => b.onMoveClick());
+        Vector2 Tool() => new(ToolbarTop + 8, -ToolbarTop - ToolbarStep * slot++);
+        d.zoomI = Button("zoomI", null, TopLeft, Tool(), Icon("zoom_in"), "Zoom in", b => b.onZoomInClick(), size: ToolSize);
+        d.zoomO = Button("zoomO", null, TopLeft, Tool(), Icon("zoom_out"), "Zoom out", b => b.onZoomOutClick(), size: ToolSize);
+        var moveButton = Button("moveButton", null, TopLeft, Tool(), Icon("pan_off"), "Pan the view (drag to move around)", b => b.onMoveClick(), size: ToolSize);
         var moveCb = moveButton.GetComponent<cameraButton>()!;
         moveCb.imageMove = moveButton.GetComponent<UiElement>();
         moveCb.moveSprites = new[] { Icon("pan_off"), Icon("pan_on") };
-        var ropeButton = Button("ropeButton", null, TopLeft, Tool(), Icon("rope"), "Rope: tie two things, then cut", b => b.onRopeClick());
+        var ropeButton = Button("ropeButton", null, TopLeft, Tool(), Icon("rope"), "Rope: tie two things, then cut", b => b.onRopeClick(), size: ToolSize);
         var ropeCb = ropeButton.GetComponent<cameraButton>()!;
         ropeCb.img = ropeButton.GetComponent<UiElement>();
         ropeCb.ropeSprites = new[] { Icon("rope"), Icon("rope_cut") };
-        Button("deleteAll", null, TopLeft, Tool(), Icon("delete_all"), "Delete everything", b => b.onDeleteAllClick());
-        var bgButton = Button("bgButton", null, TopLeft, Tool(), Icon("background"), "Change the background", b => b.OnClickBg());
+        Button("deleteAll", null, TopLeft, Tool(), Icon("delete_all"), "Delete everything", b => b.onDeleteAllClick(), size: ToolSize);
+        var bgButton = Button("bgButton", null, TopLeft, Tool(), Icon("background"), "Change the background", b => b.OnClickBg(), size: ToolSize);
         // The background's colour goes on a swatch in the button's corner, framed in white: the
         // first background's is near black, and a whole button of it looked switched off.
-        var swatchAt = new Vector2(ButtonSize * 0.32f, -ButtonSize * 0.32f);
-        var frame = EntityBuilder.Create(scene, "bgSwatchFrame", bgButton).Interface(Centre, swatchAt, new Vector2(ButtonSize * 0.4f, ButtonSize * 0.4f), Icon("swatch", 64), 11).Entity;
+        var swatchAt = new Vector2(ToolSize * 0.32f, -ToolSize * 0.32f);
+        var frame = EntityBuilder.Create(scene, "bgSwatchFrame", bgButton).Interface(Centre, swatchAt, new Vector2(ToolSize * 0.4f, ToolSize * 0.4f), Icon("swatch", 64), 11).Entity;
         frame.GetComponent<UiElement>()!.BlocksPointer = false;
-        d.bgButton = EntityBuilder.Create(scene, "bgSwatch", bgButton).Interface(Centre, swatchAt, new Vector2(ButtonSize * 0.27f, ButtonSize * 0.27f), Icon("swatch", 64), 12).Entity;
+        d.bgButton = EntityBuilder.Create(scene, "bgSwatch", bgButton).Interface(Centre, swatchAt, new Vector2(ToolSize * 0.27f, ToolSize * 0.27f), Icon("swatch", 64), 12).Entity;
         d.bgButton.GetComponent<UiElement>()!.BlocksPointer = false;
 
         // Inventory panel, its pages and the bin.
@@ -117,13 +127,17 @@ public static class PlayInterface
         for (int p = 1; p <= 3; p++)
             pages[p - 1] = Page(scene, panel, p, InventoryCatalogue.OnPage(catalogue, p).ToArray(), template);
 
+        var tabHolder = EntityBuilder.Create(scene, "pageTabs", ui).Entity;
+        var tabs = new Entity[3];
         for (int p = 1; p <= 3; p++)
         {
             int page = p;
-            var tab = Button($"page{p}", panel, new Vector2(0, 0), new Vector2(70 + (p - 1) * 90, 46), Icon($"page_{p}"), $"Page {p}",
+            var tab = Button($"page{p}", tabHolder, TopRight, FirstTab + new Vector2((p - 1) * TabStep, 0), Icon($"page_{p}"), $"Page {p}",
                 page switch { 1 => b => b.onInventory1Click(), 2 => b => b.onInventory2Click(), _ => b => b.onInventory3Click() }, size: 76, order: 9);
             Wire(tab.GetComponent<cameraButton>()!, panel, binEntity, line, pages);
+            tabs[p - 1] = tab;
         }
+        tabHolder.AddComponent(new InventoryTabs { tabs = tabs });
         var invButton = Button("inventoryButton", null, TopRight, new Vector2(-75, -75), Icon("inventory_arrow"), "Open or close the inventory", b => b.onEnableInventoryClick());
         Wire(invButton.GetComponent<cameraButton>()!, panel, binEntity, line, pages);
         Button("thingsButton", null, TopRight, new Vector2(-75, -200), Icon("things"), "All things", b => b.OnClickThingsButton());
@@ -155,8 +169,9 @@ public static class PlayInterface
         BuildItemList(scene, d.invList, catalogue, template);
         d.xButton = Button("xButton", null, Centre, new Vector2(710, 370), Icon("close_x"), "Close", b => b.OnClickXButton(), size: 90, order: 105, active: false);
 
-        // Item action buttons: the items that use them show them when pressed.
-        Entity Action(string name, int i) => Button(name, null, BottomRight, new Vector2(-90 - i * 130, 110), Icon("things"), name, null, active: false);
+        // Item action buttons: the items that use them show them when pressed. They sit in the bottom
+        // bar's row at its right end, below the floor line, so none hides a figure on the floor.
+        Entity Action(string name, int i) => Button(name, null, BottomRight, new Vector2(-ActionFirstX - i * ActionStep, PlayControls.BarY), Icon("things"), name, null, size: PlayControls.ButtonSize, active: false);
         d.chestButton = Action("chestButton", 0);
         d.upaljacButton = Action("upaljacButton", 1);
         d.c4Button = Action("c4Button", 2);
@@ -164,6 +179,15 @@ public static class PlayInterface
         d.switch2Button = Action("switch2Button", 4);
 
         PromoInterface.Build(scene, ui);
+    }
+
+    /// <summary>The icon that follows the pointer while a thing is dragged out of the inventory; hidden until then.</summary>
+    public static UiElement BuildDragGhost(Scene scene)
+    {
+        var ghost = EntityBuilder.Create(scene, "dragGhost", active: false).Interface(TopLeft, Vector2.Zero, new Vector2(ItemSize, ItemSize), null, 300).Entity.GetComponent<UiElement>()!;
+        ghost.Color = new Rgba(1, 1, 1, 0.75f);
+        ghost.BlocksPointer = false;
+        return ghost;
     }
 
     private static void Wire(cameraButton b, Entity panel, Entity binEntity, Entity line, Entity[] pages)
@@ -214,7 +238,7 @@ public static class PlayInterface
             var item = ItemButton(scene, content.Entity, pos, entries[i], template, ItemSize, 13);
             var label = EntityBuilder.Create(scene, "label", item).Interface(new Vector2(0.5f, 0), new Vector2(0, -LabelHeight / 2), new Vector2(ItemStep - LabelGap, LabelHeight), null, 14).Entity.GetComponent<UiElement>()!;
             label.Text = entries[i].Label;
-            label.FontSize = 20;
+            label.FontSize = 19;
             label.BlocksPointer = false;
         }
         scroll.SetContentHeight(rows * RowStep);

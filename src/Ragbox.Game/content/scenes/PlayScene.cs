@@ -86,7 +86,9 @@ public static class PlayScene
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
         cam.Entity.AddComponent(new DesktopControls());
+        cam.Entity.AddComponent(new InventoryDrag { ghost = PlayInterface.BuildDragGhost(scene) });
         PlayControls.Build(scene, cam.Entity);
+        BuildScreens(scene, cam.Entity);
         cam.Entity.SetActive(true);
 
         // Placed in the scene, not spawned: the controller collects them before the first step.
@@ -94,6 +96,17 @@ public static class PlayScene
             foreach (var (kind, x) in StartingFigures)
                 GameScenes.PlaceFigure(scene, kind, new Vector2(x, RoomBuilder.FloorTop), register: false);
         return scene;
+    }
+
+    /// <summary>The help and options screens, and their buttons below the inventory's at the top right.</summary>
+    private static void BuildScreens(Scene scene, Entity camera)
+    {
+        var root = EntityBuilder.Create(scene, "Screens").Entity;
+        var help = HelpScreen.Build(scene, root, camera);
+        var options = OptionsScreen.Build(scene, root, camera);
+        var topRight = new Vector2(1, 1);
+        PlayControls.Button(scene, root, "helpButton", new Vector2(-75, -325), new Sprite("ui/help", 128, 128), "Help: every key and mouse action (F1)", help.Toggle, new Vector2(PlayInterface.ButtonSize, PlayInterface.ButtonSize), topRight);
+        PlayControls.Button(scene, root, "optionsButton", new Vector2(-75, -450), new Sprite("ui/options", 128, 128), "Options: sound, multisampling, full screen", options.Toggle, new Vector2(PlayInterface.ButtonSize, PlayInterface.ButtonSize), topRight);
     }
 
     /// <summary>The drag anchor: a body moved by position, a hinge holding what is grabbed, and the marker the bin knows.</summary>

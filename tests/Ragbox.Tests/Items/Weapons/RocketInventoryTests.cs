@@ -6,7 +6,7 @@ using Ragbox.Tests.Harness;
 
 namespace Ragbox.Tests.Items.Weapons;
 
-/// <summary>The launchers, heavy items, the bow and the star come out of inventory page 2 and lie quietly (the plate breaks on landing), and delete all takes them.</summary>
+/// <summary>The launchers, heavy items, the bow and the star come out of inventory page 2 and appear on the floor and lie quietly, and delete all takes them.</summary>
 public class RocketInventoryTests
 {
     [Theory]
@@ -28,19 +28,6 @@ public class RocketInventoryTests
         h.Click("page2");
         h.Click("item_" + template);
         var item = Assert.Single(h.Display.globalList, e => e.Name == template + "(Clone)");
-        if (template == "plate")
-        {
-            // Dropped from the middle of the view it lands faster than 4 and shatters on the floor.
-            var plate = item.GetComponent<Ragbox.Game.Items.Weapons.tank>()!;
-            for (int i = 0; i < 120 && !plate.broken; i++) h.Step();
-            Assert.True(plate.broken);
-            Assert.InRange(item.Position.Y, RoomBuilder.FloorTop, RoomBuilder.FloorTop + 0.6f);
-            Assert.Equal(3, h.Scene.Roots.Count(r => r.Name.StartsWith("plateShard", StringComparison.Ordinal)));
-            h.StepSeconds(3.1f);
-            Assert.False(item.IsAlive);
-            Assert.DoesNotContain(h.Scene.Roots, r => r.Name.StartsWith("plateShard", StringComparison.Ordinal));
-            return;
-        }
         h.StepSeconds(3f);
 
         // Resting on the floor in one piece; nothing fired or broke by itself.

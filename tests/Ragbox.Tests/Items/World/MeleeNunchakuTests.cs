@@ -97,6 +97,8 @@ public class MeleeNunchakuTests
                 h.Input.MoveTo(Vector2.Lerp(start, target, i / 30f));
                 h.Step();
             }
+            h.Input.Release(target); // let go over the bin
+            h.Step();
         }
         else
         {
