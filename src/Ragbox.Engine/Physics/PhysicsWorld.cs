@@ -27,7 +27,10 @@ public sealed class PhysicsWorld
     private readonly StepSplitter splitter = new();
     private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
+    private readonly List<HingeJoint> limited = new();
+    private readonly List<Body> hanging = new();
     private readonly Action<float> beforePart;
+    private readonly Action afterPart;
     private int nextColliderId;
     private long stepIndex;
 
@@ -43,6 +46,7 @@ public sealed class PhysicsWorld
         contactOrder = new ContactOrder(world);
         pointer = new PointerTargeting(queries);
         beforePart = BeforePart;
+        afterPart = AfterPart;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -108,6 +112,7 @@ public sealed class PhysicsWorld
     internal void RequestMove(RigidBody rb) => poses.RequestMove(rb);
     internal void Pushed(RigidBody rb) => splitter.Pushed(rb);
     internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
+    internal void Limited(HingeJoint hinge) { if (!limited.Contains(hinge)) limited.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
     internal void OnEntityReparented() => poses.OnReparented();
@@ -166,7 +171,7 @@ public sealed class PhysicsWorld
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { splitter.Run(world, dt, parts, beforePart); }
+        try { splitter.Run(world, dt, parts, beforePart, afterPart); }
         finally
         {
             InStep = false;
@@ -186,6 +191,12 @@ public sealed class PhysicsWorld
         contactOrder.Apply(world);
         for (int i = giving.Count - 1; i >= 0; i--)
             if (!giving[i].AimGive(dt)) giving.RemoveAt(i);
+    }
+
+    private void AfterPart()
+    {
+        for (int i = limited.Count - 1; i >= 0; i--)
+            if (!limited[i].ProjectToLimits(hanging)) limited.RemoveAt(i);
     }
 
     // ---- queries ---------------------------------------------------------------------------
