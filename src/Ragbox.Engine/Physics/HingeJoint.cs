@@ -1,5 +1,8 @@
 using Ragbox.Engine.Core;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Ragbox.Engine.Physics;
@@ -15,6 +18,8 @@ namespace Ragbox.Engine.Physics;
 /// harder than that, and turns freely (limits and motor do not apply). It is meant for a hinge on
 /// a body moved by position, such as a drag anchor: it leads the spring by the body's speed, so the
 /// held point keeps up with a steady move instead of trailing behind it.
+///
+/// A rigid hinge with limits is held to them after every physics step (<see cref="ProjectToLimits"/>).
 /// </summary>
 public sealed class HingeJoint : JointBase
 {
@@ -167,7 +172,11 @@ public sealed class HingeJoint : JointBase
             j.ReferenceAngle = frame.referenceAngle;
             restoredFrame = null;
         }
-        if (UseLimits) j.SetLimits(LowerAngle * AetherConvert.Deg2Rad, UpperAngle * AetherConvert.Deg2Rad);
+        if (UseLimits)
+        {
+            j.SetLimits(LowerAngle * AetherConvert.Deg2Rad, UpperAngle * AetherConvert.Deg2Rad);
+            Scene.Physics.Limited(this);
+        }
         if (!float.IsPositiveInfinity(breakForce)) j.Breakpoint = breakForce;
         return j;
     }
@@ -195,6 +204,55 @@ public sealed class HingeJoint : JointBase
         float longest = v.Length() * trail + GiveLeash;
         if (gap.LengthSquared() > longest * longest) aim = point + gap * (longest / gap.Length());
         m.WorldAnchorB = aim.ToA();
+        return true;
+    }
+
+    /// <summary>
+    /// After a step (or part of a split step): a limited hinge left more than Aether's angular slop
+    /// past a limit is put back at the limit by turning this body, and every body pinned below it,
+    /// about the pin.
+    ///
+    /// Aether's limit takes hold only on the step after the angle has passed it, so a limb whipping
+    /// round at a few thousand degrees a second, or stopped short by a wall, goes tens of degrees
+    /// beyond; and it corrects the overshoot by turning both bodies about their own centres, at most
+    /// 8 degrees an iteration, which parts them at the pin, so the pin's own correction turns most of
+    /// it back. A limp arm thrown hard stayed bent backwards for a dozen steps or more. Turned about
+    /// the pin instead, the hinge stays joined; from the next step Aether's limit stops it there.
+    /// False once the hinge is no longer a limited pin.
+    /// </summary>
+    internal bool ProjectToLimits(List<Body> hanging)
+    {
+        if (joint is not RevoluteJoint { LimitEnabled: true } r) return false;
+        var a = r.BodyA;
+        var b = r.BodyB;
+        if (!a.Awake && !b.Awake) return true;
+        float angle = b.Rotation - a.Rotation - r.ReferenceAngle;
+        float over = angle > r.UpperLimit ? angle - r.UpperLimit : angle < r.LowerLimit ? angle - r.LowerLimit : 0;
+        if (MathF.Abs(over) <= Settings.AngularSlop) return true;
+
+        // What hangs from this body: it and, through the hinges pinned to it, everything below.
+        // Nothing is turned when one of them may not turn, or when the hinges lead back round to the connected body.
+        hanging.Clear();
+        hanging.Add(b);
+        for (int i = 0; i < hanging.Count; i++)
+        {
+            var body = hanging[i];
+            if (body == a || body.BodyType != BodyType.Dynamic || body.FixedRotation) return true;
+            if (body.Tag is not RigidBody { connectedJoints: { } below }) continue;
+            for (int k = 0; k < below.Count; k++)
+                if (below[k] is HingeJoint { joint: RevoluteJoint } h && h.Entity.Body?.body is { } child && !hanging.Contains(child))
+                    hanging.Add(child);
+        }
+
+        var pivot = r.WorldAnchorA;
+        float cos = MathF.Cos(-over), sin = MathF.Sin(-over);
+        for (int i = 0; i < hanging.Count; i++)
+        {
+            var body = hanging[i];
+            var d = body.Position - pivot;
+            var turned = new AVector2(pivot.X + cos * d.X - sin * d.Y, pivot.Y + sin * d.X + cos * d.Y);
+            body.SetTransform(turned, body.Rotation - over);
+        }
         return true;
     }
 }

@@ -28,8 +28,11 @@ public sealed class PhysicsWorld
     private readonly FrameForces frameForces = new();
     private readonly ContactOrder contactOrder;
     private readonly List<HingeJoint> giving = new();
+    private readonly List<HingeJoint> limited = new();
+    private readonly List<Body> hanging = new();
     private readonly Action<float> beforePart;
     private readonly GameClock clock;
+    private readonly Action afterPart;
     private int nextColliderId;
     private long stepIndex;
 
@@ -46,6 +49,7 @@ public sealed class PhysicsWorld
         pointer = new PointerTargeting(queries);
         beforePart = BeforePart;
         clock = scene.Time;
+        afterPart = AfterPart;
     }
 
     /// <summary>The Aether world, for the benchmark's raw comparison and diagnostics only.</summary>
@@ -114,6 +118,7 @@ public sealed class PhysicsWorld
     /// <summary>The frame's physics steps are done: its per-frame forces end.</summary>
     internal void EndFrameForces() => frameForces.Clear();
     internal void Giving(HingeJoint hinge) { if (!giving.Contains(hinge)) giving.Add(hinge); }
+    internal void Limited(HingeJoint hinge) { if (!limited.Contains(hinge)) limited.Add(hinge); }
     internal void OnEntityMoved(Entity e) => PoseSync.Teleport(e);
     internal void OnEntityScaled(Entity e) => rescaling.Mark(e);
     internal void OnEntityReparented() => poses.OnReparented();
@@ -174,7 +179,7 @@ public sealed class PhysicsWorld
         int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
         InStep = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try { splitter.Run(world, dt, parts, beforePart); }
+        try { splitter.Run(world, dt, parts, beforePart, afterPart); }
         finally
         {
             InStep = false;
@@ -195,6 +200,12 @@ public sealed class PhysicsWorld
         contactOrder.Apply(world);
         for (int i = giving.Count - 1; i >= 0; i--)
             if (!giving[i].AimGive(dt)) giving.RemoveAt(i);
+    }
+
+    private void AfterPart()
+    {
+        for (int i = limited.Count - 1; i >= 0; i--)
+            if (!limited[i].ProjectToLimits(hanging)) limited.RemoveAt(i);
     }
 
     // ---- queries ---------------------------------------------------------------------------

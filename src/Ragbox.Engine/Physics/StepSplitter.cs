@@ -26,8 +26,8 @@ internal sealed class StepSplitter
     /// <summary>How many parts a step of <paramref name="dt"/> needs when the fastest awake body moves at <paramref name="fastest"/> units a second.</summary>
     public static int PartsFor(float fastest, float dt) => fastest * dt > SplitTravel ? MaxParts : 1;
 
-    /// <summary>Runs the step in <paramref name="parts"/>; <paramref name="beforePart"/> hears each part's length first.</summary>
-    public void Run(World world, float dt, int parts, Action<float> beforePart)
+    /// <summary>Runs the step in <paramref name="parts"/>; <paramref name="beforePart"/> hears each part's length first, <paramref name="afterPart"/> that it is done.</summary>
+    public void Run(World world, float dt, int parts, Action<float> beforePart, Action afterPart)
     {
         float part = dt / parts;
         for (int i = 0; i < parts; i++)
@@ -37,6 +37,7 @@ internal sealed class StepSplitter
                 for (int k = 0; k < pushed.Count; k++) pushed[k].ReapplyStepForce();
             beforePart(part);
             world.Step(part);
+            afterPart();
         }
         for (int k = 0; k < pushed.Count; k++) pushed[k].ClearStepForce();
         pushed.Clear();

@@ -179,6 +179,47 @@ public class PhysicsTests
         h.AssertNoErrors();
     }
 
+    [Theory]
+    // which link is spun, its angular velocity in degrees per second
+    [InlineData(2, 3000f)]
+    [InlineData(2, -3000f)]
+    [InlineData(1, 2000f)]
+    [InlineData(1, -6000f)]
+    public void A_limited_hinge_spun_hard_ends_every_step_within_its_limits_and_joined(int spun, float speed)
+    {
+        // A hanging chain of two links, each hinge limited to 40 degrees either way.
+        var h = SceneHarness.Empty();
+        var s = h.Scene;
+        var top = s.CreateEntity("top");
+        top.AddComponent(new RigidBody { Kind = BodyKind.Kinematic });
+        top.AddComponent(new Collider { Shape = ShapeDef.Box(0.3f, 0.3f) });
+        var links = new Entity[3];
+        links[0] = top;
+        for (int i = 1; i <= 2; i++)
+        {
+            var link = s.CreateEntity($"link{i}");
+            link.Position = new Vector2(0, -i);
+            link.AddComponent(new RigidBody { Mass = 1 });
+            link.AddComponent(new Collider { Shape = ShapeDef.Capsule(0.15f, 0.9f) });
+            link.AddComponent(new HingeJoint { ConnectedBody = links[i - 1].Body, Anchor = new Vector2(0, 0.5f), UseLimits = true, LowerAngle = -40, UpperAngle = 40 });
+            links[i] = link;
+        }
+        h.Step(2);
+        links[spun].Body!.AngularVelocity = speed;
+        for (int step = 0; step < 60; step++)
+        {
+            h.Step();
+            for (int i = 1; i <= 2; i++)
+            {
+                var j = links[i].GetComponent<HingeJoint>()!;
+                Assert.InRange(j.JointAngle, -42f, 42f);
+                float gap = Vector2.Distance(links[i].TransformPoint(j.Anchor), links[i - 1].TransformPoint(j.ConnectedAnchor));
+                Assert.True(gap < 0.05f, $"link{i} parted {gap:0.000} units from its pin at step {step}");
+            }
+        }
+        h.AssertNoErrors();
+    }
+
     private sealed class BreakProbe : Component
     {
         public int Breaks;

@@ -108,38 +108,92 @@ public class ThrowTests
         }
     }
 
-    // Its drag used to cross the bin, which then removed the figure in mid-air, so the tumble was
-    // never watched; now that only a release over the bin removes, the figure tumbles and its elbows
-    // and knees pass their limits by up to about 45 degrees for a few dozen frames.
-    [Fact(Skip = "figure joints overstretch after this tumble; the check never ran before (the bin took the figure mid-drag)")]
-    public void After_a_tumble_its_own_parts_never_touch_and_every_joint_stays_within_its_limits()
+    /// <summary>How a limp figure is flung about by its chest.</summary>
+    public enum Fling { Whip, IntoTheWall, Shake }
+
+    public static TheoryData<string, Fling> Tumbles()
     {
-        var (h, s) = Standing("Stick5");
+        var data = new TheoryData<string, Fling>();
+        foreach (var kind in Ragbox.Game.Content.Scenes.GameScenes.FigureKinds)
+            foreach (var fling in Enum.GetValues<Fling>())
+                data.Add(kind, fling);
+        return data;
+    }
+
+    // Pointer paths in world units and frames, starting from the grabbed chest.
+    private static (Vector2 to, int frames)[] PathOf(Fling fling) => fling switch
+    {
+        // Down and across, then up: the release whips the limbs round.
+        Fling.Whip => new[] { (new Vector2(-6, 4), 15), (new Vector2(6, -2), 10), (new Vector2(0, 6), 10) },
+        // A run-up, then a hard flick at the right wall, let go before it: it slams into the wall.
+        Fling.IntoTheWall => new[] { (new Vector2(0, 6), 30), (new Vector2(0, 6), 20), (new Vector2(24, 6), 6) },
+        // Shaken hard back and forth, let go on the last swing.
+        _ => new[] { (new Vector2(-3, 6), 30), (new Vector2(-3, 6), 20), (new Vector2(3, 2), 3), (new Vector2(-3, 6), 3), (new Vector2(3, 2), 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tumbles))]
+    public void Flung_about_and_let_go_a_limp_figure_bends_no_joint_past_its_limits_and_its_parts_never_touch(string kind, Fling fling)
+    {
+        const float tolerance = 6f;
+        const int watched = 240;
+        var (h, s) = Standing(kind);
         s.stayOff();
+        var root = s.Entity;
         var chest = s.childrens[1].Entity;
-        h.PressAt(chest.Position);
-        h.DragTo(new Vector2(-6, 4), 15);
-        h.DragTo(new Vector2(6, -2), 10);
-        h.DragTo(new Vector2(0, 6), 10);
-        h.ReleaseAt(new Vector2(0, 6));
         var own = s.childrens.Select(c => c.Entity.Body!).ToHashSet();
-        for (int frame = 0; frame < 240; frame++)
+        int frame = 0;
+        float fastest = 0;
+
+        void Check()
         {
-            h.Step();
             var head = h.Scene.Physics.RawWorld.ContactList;
             for (var c = head.Next; c != null && c != head; c = c.Next)
             {
                 if (!c.IsTouching) continue;
                 bool a = c.FixtureA.Tag is Collider ca && own.Contains(ca.AttachedBody!);
                 bool b = c.FixtureB.Tag is Collider cb && own.Contains(cb.AttachedBody!);
-                Assert.False(a && b, $"two parts of one figure touch at frame {frame}");
+                Assert.False(a && b, $"{kind} {fling}: two parts of one figure touch at frame {frame}");
             }
-            // The whip of the release may overstretch an elbow for a frame or two; then it tumbles freely.
-            if (frame < 10) continue;
             foreach (var part in s.childrens)
-                if (part.Entity.GetComponent<HingeJoint>() is { } j)
-                    Assert.InRange(j.JointAngle, j.LowerAngle - 6f, j.UpperAngle + 6f);
+                if (part.IsAlive && part.Entity.GetComponent<HingeJoint>() is { } j)
+                {
+                    float angle = j.JointAngle;
+                    Assert.True(angle >= j.LowerAngle - tolerance && angle <= j.UpperAngle + tolerance,
+                        $"{kind} {fling}: {part.Entity.Name} bent to {angle:0} degrees (limits {j.LowerAngle:0} to {j.UpperAngle:0}) at frame {frame}");
+                }
         }
+        void Frame()
+        {
+            h.Step();
+            frame++;
+            Check();
+        }
+
+        // Every frame from the grab on counts: held, flung and let go.
+        h.PressAt(chest.Position);
+        var pointer = chest.Position;
+        foreach (var (to, frames) in PathOf(fling))
+        {
+            var from = pointer;
+            for (int i = 1; i <= frames; i++)
+            {
+                h.PointerTo(Vector2.Lerp(from, to, i / (float)frames));
+                Frame();
+            }
+            pointer = to;
+        }
+        h.ReleaseAt(pointer);
+        frame++;
+        Check();
+        for (int f = 0; f < watched && root.IsAlive; f++)
+        {
+            Frame();
+            if (root.IsAlive) fastest = MathF.Max(fastest, ThrowRig.Velocity(s).Length());
+        }
+        // It really tumbled: flung fast, and in the room long enough to be watched.
+        Assert.True(fastest > 20f, $"{kind} {fling}: flew at {fastest:0.0} units/s at most");
+        Assert.True(frame > 100, $"{kind} {fling}: gone after {frame} frames");
         h.AssertNoErrors();
     }
 

@@ -110,7 +110,7 @@ public class ContraptionBoardTests
         var sprite = pad.GetComponent<SpriteRenderer>()!;
         var pressed = h.Display.skakaonica[1];
         Assert.Same(h.Display.skakaonica[0], sprite.Sprite);
-        var figure = h.PlaceFigure("Stick", pad.Position + new Vector2(0, 1.2f));
+        var figure = h.PlaceFigure("Stick", pad.Position + new Vector2(0, 4f));
         SceneHarness.StickOf(figure).stayOff();
         var gravity = h.Scene.Physics.Gravity;
         float dt = h.Scene.Time.FixedDeltaTime;
