@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Ragbox.Engine.Core;
 
 namespace Ragbox.Engine.Persistence;
 
@@ -39,6 +40,9 @@ public sealed class FrozenRoom
     internal FrozenComponent[] Components = [];
     internal FrozenRoutine[] Routines = [];
     internal (int entity, double due)[] Removals = [];
+    /// <summary>The room's tables as the freeze made them: only read after it, on any thread.</summary>
+    internal Dictionary<Entity, int> EntityKeys = new(ReferenceEqualityComparer.Instance);
+    internal Dictionary<Component, int> ComponentKeys = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>What the freeze could not keep, in walk order.</summary>
     internal List<string> Skipped = new();
@@ -150,7 +154,7 @@ public sealed class FrozenRoom
         w.WriteEndArray();
 
         w.WriteStartArray("components");
-        foreach (var c in Components) c.WriteTo(w);
+        foreach (var c in Components) c.WriteTo(w, this);
         w.WriteEndArray();
         w.WriteStartArray("routines");
         foreach (var r in Routines) r.WriteTo(w);
@@ -252,14 +256,16 @@ internal sealed class FrozenComponent
     public ComponentFacts Facts = null!;
     public int Entity;
     public bool Created, Started;
-    /// <summary>Frozen field values in the order of <see cref="ComponentFacts.Keys"/>; <see cref="ValueCodec.Skip"/> for one left out.</summary>
+    /// <summary>A block copy of the component made at the freeze, read for its plain fields; null when it has none.</summary>
+    public object? Copy;
+    /// <summary>Frozen values of the fields that are not plain, in the order of <see cref="ComponentFacts.Mutable"/>; <see cref="ValueCodec.Skip"/> for one left out.</summary>
     public object?[] Values = [];
     public FrozenBody? Body;
     public int? ColliderId;
     public float[]? Frame;
     public FrozenImpulses? Impulses;
 
-    public void WriteTo(Utf8JsonWriter w)
+    public void WriteTo(Utf8JsonWriter w, FrozenRoom room)
     {
         w.WriteStartObject();
         w.WriteString("type", Facts.TypeName);
@@ -268,11 +274,30 @@ internal sealed class FrozenComponent
         w.WriteBoolean("started", Started);
         w.WriteStartObject("fields");
         var keys = Facts.Keys;
+        object?[]? plain = null;
+        if (Copy != null)
+        {
+            plain = new object?[keys.Length];
+            Facts.Read(Copy, plain);
+        }
         for (int i = 0; i < keys.Length; i++)
         {
-            if (ReferenceEquals(Values[i], ValueCodec.Skip)) continue;
+            int slot = Facts.MutableSlot[i];
+            var value = slot < 0 ? plain![i] : Values[slot];
+            if (ReferenceEquals(value, ValueCodec.Skip)) continue;
             w.WritePropertyName(keys[i]);
-            SaveCodec.Write(w, Values[i], Facts.Fields[i].FieldType);
+            switch (Facts.Kinds[i])
+            {
+                case CopiedKind.Entity:
+                    Ref(w, "$e", value is Entity e && room.EntityKeys.TryGetValue(e, out int ek) ? ek : -1);
+                    break;
+                case CopiedKind.Component:
+                    Ref(w, "$c", value is Component c && room.ComponentKeys.TryGetValue(c, out int ck) ? ck : -1);
+                    break;
+                default:
+                    SaveCodec.Write(w, value, Facts.Fields[i].FieldType);
+                    break;
+            }
         }
         w.WriteEndObject();
         if (Body is { } b)
@@ -300,6 +325,19 @@ internal sealed class FrozenComponent
             w.WriteEndArray();
         }
         Impulses?.WriteTo(w);
+        w.WriteEndObject();
+    }
+
+    // As the codec writes a reference; none for one that was not in the room.
+    private static void Ref(Utf8JsonWriter w, string kind, int key)
+    {
+        if (key < 0)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WriteNumber(kind, key);
         w.WriteEndObject();
     }
 }

@@ -65,13 +65,25 @@ public static class RoomWriter
         var routineKeys = new Dictionary<Routine, int>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < routines.Count; i++) routineKeys[routines[i]] = i;
 
-        var codec = new SaveCodec(
-            e => entityKeys.TryGetValue(e, out int k) ? k : -1,
-            c => componentKeys.TryGetValue(c, out int k) ? k : -1,
-            r => routineKeys.TryGetValue(r, out int k) ? k : -1);
+        Func<Entity, int> entityKey = e => entityKeys.TryGetValue(e, out int k) ? k : -1;
+        Func<Component, int> componentKey = c => componentKeys.TryGetValue(c, out int k) ? k : -1;
+        Func<Routine, int> routineKey = r => routineKeys.TryGetValue(r, out int k) ? k : -1;
+        var codec = new SaveCodec(entityKey, componentKey, routineKey);
 
-        var frozenComponents = new FrozenComponent[components.Count];
-        for (int i = 0; i < components.Count; i++) frozenComponents[i] = FreezeComponent(components[i], entityKeys[components[i].Entity], codec);
+        // The physics solver's state is read beside the components: nothing changes the room
+        // while the freeze runs, and the two walks share nothing.
+        var physics = scene.Physics;
+        FrozenContact[] contacts = [];
+        List<ulong> touching = [];
+        ulong[] pairs = [];
+        void FreezePhysics()
+        {
+            pairs = physics.Filter.IgnoredPairs.ToArray();
+            Array.Sort(pairs);
+            touching = physics.Contacts.TouchingAt(physics.StepIndex);
+            contacts = SolverState.Contacts(physics.RawWorld);
+        }
+        var frozenComponents = FreezeComponents(components, entityKeys, codec, entityKey, componentKey, routineKey, FreezePhysics);
 
         var frozenRoutines = new FrozenRoutine[routines.Count];
         for (int i = 0; i < routines.Count; i++) frozenRoutines[i] = RoutineCodec.Freeze(routines[i], componentKeys, codec, scene.Time.FrameCount);
@@ -81,8 +93,6 @@ public static class RoomWriter
             if (e.IsAlive && entityKeys.TryGetValue(e, out int k)) removals.Add((k, due));
 
         var filter = scene.Physics.Filter;
-        var pairs = filter.IgnoredPairs.ToArray();
-        Array.Sort(pairs);
         var time = scene.Time;
         var room = new FrozenRoom
         {
@@ -106,8 +116,8 @@ public static class RoomWriter
             IgnoredPairs = pairs,
             ColliderCounter = scene.Physics.ColliderIdCounter,
             Step = scene.Physics.StepIndex,
-            Touching = scene.Physics.Contacts.TouchingAt(scene.Physics.StepIndex),
-            Contacts = SolverState.Contacts(scene.Physics.RawWorld),
+            Touching = touching,
+            Contacts = contacts,
             LastStepRate = SolverState.LastStepRate(scene.Physics.RawWorld),
             PointerTarget = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
             MainCamera = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
@@ -115,9 +125,57 @@ public static class RoomWriter
             Components = frozenComponents,
             Routines = frozenRoutines,
             Removals = removals.ToArray(),
+            EntityKeys = entityKeys,
+            ComponentKeys = componentKeys,
             Skipped = codec.Skipped,
         };
         return room;
+    }
+
+    /// <summary>Components in one piece of a freeze shared out between threads.</summary>
+    private const int ComponentsPerPiece = 1024;
+
+    /// <summary>
+    /// Every component's frozen copy, in walk order. A crowded room's components are shared out
+    /// between threads in pieces, each with a codec of its own (the room stands still meanwhile,
+    /// and the walk only reads it); <paramref name="alongside"/> runs as one more piece. The codec
+    /// numbers compiler-made objects in walk order, so should a piece meet one, the components
+    /// are walked again in order on this thread and the pieces' work is dropped.
+    /// </summary>
+    private static FrozenComponent[] FreezeComponents(List<Component> components, Dictionary<Entity, int> entityKeys, SaveCodec codec,
+        Func<Entity, int> entityKey, Func<Component, int> componentKey, Func<Routine, int> routineKey, Action alongside)
+    {
+        var frozen = new FrozenComponent[components.Count];
+        int pieces = (components.Count + ComponentsPerPiece - 1) / ComponentsPerPiece;
+        if (pieces < 2 || Environment.ProcessorCount < 2)
+        {
+            for (int i = 0; i < components.Count; i++) frozen[i] = FreezeComponent(components[i], entityKeys[components[i].Entity], codec);
+            alongside();
+            return frozen;
+        }
+        var codecs = new SaveCodec[pieces];
+        Parallel.For(0, pieces + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(pieces + 1, Environment.ProcessorCount) }, piece =>
+        {
+            if (piece == pieces)
+            {
+                alongside();
+                return;
+            }
+            var own = codecs[piece] = new SaveCodec(entityKey, componentKey, routineKey);
+            int end = Math.Min(components.Count, (piece + 1) * ComponentsPerPiece);
+            for (int i = piece * ComponentsPerPiece; i < end; i++) frozen[i] = FreezeComponent(components[i], entityKeys[components[i].Entity], own);
+        });
+        if (codecs.Any(c => c.GeneratedCount > 0))
+        {
+            for (int i = 0; i < components.Count; i++) frozen[i] = FreezeComponent(components[i], entityKeys[components[i].Entity], codec);
+            return frozen;
+        }
+        foreach (var c in codecs)
+        {
+            codec.Skipped.AddRange(c.Skipped);
+            codec.Lossy |= c.Lossy;
+        }
+        return frozen;
     }
 
     /// <summary>
@@ -135,7 +193,10 @@ public static class RoomWriter
                 var facts = ComponentFacts.Of(t);
                 // A reader is compiled by the runtime on its first call: make that call here, on a
                 // blank object of the type that nothing else can see, not on the game loop.
-                if (!t.IsAbstract) facts.Read(RuntimeHelpers.GetUninitializedObject(t), new object?[facts.Keys.Length]);
+                if (t.IsAbstract) continue;
+                var blank = RuntimeHelpers.GetUninitializedObject(t);
+                facts.Read(blank, new object?[facts.Keys.Length]);
+                facts.ReadMutable(blank, new object?[facts.Mutable.Length]);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException) { }
         }
@@ -145,12 +206,17 @@ public static class RoomWriter
     private static FrozenComponent FreezeComponent(Component c, int entityKey, SaveCodec codec)
     {
         var facts = ComponentFacts.Of(c.GetType());
-        var values = new object?[facts.Keys.Length];
-        facts.Read(c, values);
-        // A field of a plain type holds a value the game cannot change any more: kept as read.
-        for (int i = 0; i < values.Length; i++)
-            if (!facts.Plain[i]) values[i] = codec.Freeze(values[i], facts.Fields[i].FieldType, facts.Keys[i]);
-        var frozen = new FrozenComponent { Facts = facts, Entity = entityKey, Created = c.created, Started = c.started, Values = values };
+        // Plain values, assets and references to entities and components are kept by one block
+        // copy of the component and read from it on the worker; only the others are walked here.
+        var mutable = facts.Mutable;
+        var values = mutable.Length == 0 ? [] : new object?[mutable.Length];
+        if (mutable.Length > 0) facts.ReadMutable(c, values);
+        for (int i = 0; i < values.Length; i++) values[i] = codec.Freeze(values[i], mutable[i].FieldType, facts.MutableKeys[i]);
+        var frozen = new FrozenComponent
+        {
+            Facts = facts, Entity = entityKey, Created = c.created, Started = c.started,
+            Copy = facts.AnyCopied ? ComponentFacts.Copy(c) : null, Values = values,
+        };
         switch (c)
         {
             case RigidBody rb when rb.body != null:

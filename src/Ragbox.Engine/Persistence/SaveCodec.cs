@@ -28,6 +28,9 @@ internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int
     // Where the walk stands, for the message of a value that cannot be written; joined only then.
     private readonly List<string> where = new();
 
+    /// <summary>How many compiler-made objects the walk has numbered.</summary>
+    public int GeneratedCount => generated.Count;
+
     /// <summary>"Type.field: reason" for each value that could not be written.</summary>
     public List<string> Skipped { get; } = new();
 

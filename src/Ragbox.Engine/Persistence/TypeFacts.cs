@@ -159,12 +159,33 @@ internal sealed class ComponentFacts
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentFacts> cache = new();
 
+    // object.MemberwiseClone, callable from here: one block copy of a component keeps all its plain
+    // fields at once, where reading them one by one boxed each.
+    private static readonly Func<object, object> clone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
     public readonly string TypeName;
     public readonly System.Reflection.FieldInfo[] Fields;
     public readonly string[] Keys;
     private Action<object, object?[], int> read;
+    private Action<object, object?[], int> readMutable;
     /// <summary>Per field: its type is plain (<see cref="TypeFacts.IsPlain"/>).</summary>
     public readonly bool[] Plain;
+    /// <summary>
+    /// Per field: what a snapshot reads from its block copy of the component, on the worker. A plain
+    /// value or a shared asset is written as the copy holds it; a reference to an entity or
+    /// component is written as its key in the room's tables, made at the freeze (one the tables do
+    /// not hold was not live then: written as none). Any other field is walked at the freeze.
+    /// </summary>
+    public readonly CopiedKind[] Kinds;
+    /// <summary>Per field: its place among the walked fields (<see cref="Mutable"/>), or -1 for one read from the copy.</summary>
+    public readonly int[] MutableSlot;
+    /// <summary>The fields walked at the freeze, in order.</summary>
+    public readonly System.Reflection.FieldInfo[] Mutable;
+    /// <summary>The keys of <see cref="Mutable"/>.</summary>
+    public readonly string[] MutableKeys;
+    /// <summary>Whether any saved field is read from the copy (else a snapshot needs no copy of the component).</summary>
+    public readonly bool AnyCopied;
 
     private ComponentFacts(Type t)
     {
@@ -174,6 +195,21 @@ internal sealed class ComponentFacts
         Keys = saved.Select(s => s.key).ToArray();
         read = FieldReader.For(t, Fields);
         Plain = Fields.Select(f => TypeFacts.Of(f.FieldType) is { IsPlain: true, Nesting: <= SaveCodec.MaxDepth }).ToArray();
+        Kinds = Fields.Select((f, i) => Plain[i] || f.FieldType.IsSealed && AssetKeys.IsAsset(f.FieldType) ? CopiedKind.Value
+            : f.FieldType == typeof(Entity) ? CopiedKind.Entity
+            : typeof(Component).IsAssignableFrom(f.FieldType) ? CopiedKind.Component
+            : CopiedKind.Walked).ToArray();
+        MutableSlot = new int[Fields.Length];
+        var mutable = new List<System.Reflection.FieldInfo>();
+        for (int i = 0; i < Fields.Length; i++)
+        {
+            MutableSlot[i] = Kinds[i] != CopiedKind.Walked ? -1 : mutable.Count;
+            if (Kinds[i] == CopiedKind.Walked) mutable.Add(Fields[i]);
+        }
+        Mutable = mutable.ToArray();
+        MutableKeys = Enumerable.Range(0, Fields.Length).Where(i => Kinds[i] == CopiedKind.Walked).Select(i => Keys[i]).ToArray();
+        AnyCopied = mutable.Count < Fields.Length;
+        readMutable = FieldReader.For(t, Mutable);
     }
 
     /// <summary>Reads the saved fields of <paramref name="c"/> into <paramref name="into"/>, in the order of <see cref="Fields"/>.</summary>
@@ -187,5 +223,26 @@ internal sealed class ComponentFacts
         }
     }
 
+    /// <summary>Reads the walked fields of <paramref name="c"/>, in the order of <see cref="Mutable"/>.</summary>
+    public void ReadMutable(object c, object?[] into)
+    {
+        try { readMutable(c, into, 0); }
+        catch (InvalidProgramException)
+        {
+            readMutable = FieldReader.Reflective(Mutable);
+            readMutable(c, into, 0);
+        }
+    }
+
+    /// <summary>
+    /// A private copy of <paramref name="c"/> that only a snapshot holds: its fields stay as they
+    /// were when it was made and those of <see cref="Kinds"/> are read from it later, on any thread;
+    /// what they point to is never read from it.
+    /// </summary>
+    public static object Copy(object c) => clone(c);
+
     public static ComponentFacts Of(Type t) => cache.TryGetValue(t, out var f) ? f : cache.GetOrAdd(t, static x => new ComponentFacts(x));
 }
+
+/// <summary>How a snapshot keeps a component's field (<see cref="ComponentFacts.Kinds"/>).</summary>
+internal enum CopiedKind : byte { Value, Entity, Component, Walked }
