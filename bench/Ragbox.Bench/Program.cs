@@ -21,11 +21,14 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
 Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningful numbers.");
 #endif
 
+if (Environment.GetEnvironmentVariable("ZZ_PROFILE") == "1") { ZzProfile.Run(); return 0; }
 if (options.Save)
 {
     Console.WriteLine($"# save: snapshots of the play room as it starts and with every inventory item beside the starting figures; medians of {SaveRoom.Runs} runs");
     Console.WriteLine("# freeze = on the game loop (quiet: after a full collection; else while the previous file is written); json, file (json, checksum, header) = on a worker thread");
     foreach (var line in SaveRoom.Lines()) Console.WriteLine("# " + line);
+    Console.WriteLine($"# events in the mixed room, each set off {SaveRoom.EventRepeats} times: worst = the worst frame from the event to {SaveRoom.EventFrames} frames after; freeze = the event's own work in its frame (median, max); worst_without = the worst of the frames before each event");
+    foreach (var line in SaveRoom.EventLines()) Console.WriteLine(line);
     return 0;
 }
 

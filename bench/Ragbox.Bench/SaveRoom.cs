@@ -42,6 +42,61 @@ internal static class SaveRoom
         yield return Line("mixed", Mixed());
     }
 
+    /// <summary>Times each event is set off, and the frames watched after it (the worker's writing and the collections it causes land there).</summary>
+    public const int EventRepeats = 5;
+    public const int EventFrames = 60;
+
+    /// <summary>
+    /// The frames around a grab, a spawn and an autosave in the mixed room, each set off
+    /// <see cref="EventRepeats"/> times a second apart: the worst frame from the event's frame
+    /// to <see cref="EventFrames"/> frames after it, the event's own work on the game loop, and
+    /// for comparison the median of the same frames and the worst of as many frames before each
+    /// event (the room's own worst, no event).
+    /// </summary>
+    public static IEnumerable<string> EventLines()
+    {
+        var scene = Mixed();
+        var dir = Path.Combine(Path.GetTempPath(), "ragbox-bench-" + Guid.NewGuid().ToString("N"));
+        var rooms = new RoomLibrary(dir);
+        try
+        {
+            foreach (var name in RoomEvents.Names)
+            {
+                var worst = new double[EventRepeats];
+                var took = new double[EventRepeats];
+                var frames = new List<double>();
+                double quiet = 0;
+                for (int r = 0; r < EventRepeats; r++)
+                {
+                    for (int f = 0; f < EventFrames; f++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        scene.Step(PairedRun.FrameTime);
+                        quiet = Math.Max(quiet, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    }
+                    int run = r;
+                    if (!RoomEvents.Queue(scene, name, rooms, ms => took[run] = ms)) throw new InvalidOperationException($"The mixed room has nothing for {name}.");
+                    for (int f = 0; f <= EventFrames; f++)
+                    {
+                        long t0 = Stopwatch.GetTimestamp();
+                        scene.Step(PairedRun.FrameTime);
+                        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                        worst[r] = Math.Max(worst[r], ms);
+                        frames.Add(ms);
+                    }
+                    rooms.WaitForWrites();
+                }
+                yield return $"room=mixed event={name} repeats={EventRepeats} worst_ms={worst.Max():F2} worst_median_ms={Median(worst):F2} " +
+                    $"freeze_ms={Median(took):F2} freeze_max_ms={took.Max():F2} frame_median_ms={Median(frames.ToArray()):F2} worst_without_ms={quiet:F2} entities={scene.EntityCount}" + BenchRoom.Errors(scene);
+            }
+        }
+        finally
+        {
+            rooms.WaitForWrites();
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The mixed room (figures among things of many kinds) two seconds into play, shocks and all.</summary>
     private static Scene Mixed()
     {
