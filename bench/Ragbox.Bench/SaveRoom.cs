@@ -11,8 +11,9 @@ namespace Ragbox.Bench;
 /// <summary>
 /// What a snapshot costs: the play scene as it starts (its templates, interface and starting
 /// figures), and the same with one copy of every inventory item spread over the floor, a second
-/// into play. Times the freeze (the part on the game loop), alone and as in play, and, on a worker
-/// thread, the JSON and the whole file (JSON, checksum and header) made from its copy.
+/// into play. Times the freeze of a snapshot of play (the part on the game loop; passing effects
+/// left out, as for undo and the autosave), alone and as in play, and, on a worker thread, the JSON
+/// and the whole file (JSON, checksum and header) made from its copy.
 /// </summary>
 internal static class SaveRoom
 {
@@ -120,7 +121,7 @@ internal static class SaveRoom
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var sw = Stopwatch.StartNew();
-            RoomWriter.Freeze(scene);
+            RoomWriter.Freeze(scene, leaveOutEffects: true);
             double q = sw.Elapsed.TotalMilliseconds;
 
             // As in play: a frame, the freeze, then the file written on a worker thread while the
@@ -128,7 +129,7 @@ internal static class SaveRoom
             scene.Step(PairedRun.FrameTime);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            var frozen = RoomWriter.Freeze(scene);
+            var frozen = RoomWriter.Freeze(scene, leaveOutEffects: true);
             double f = sw.Elapsed.TotalMilliseconds;
             long fb = GC.GetAllocatedBytesForCurrentThread() - allocated;
             var writing = Task.Run(() =>

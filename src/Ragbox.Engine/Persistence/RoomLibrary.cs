@@ -167,7 +167,8 @@ public sealed class RoomLibrary(string folder)
             return Task.FromResult(false);
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var room = RoomWriter.Freeze(scene);
+        // The autosave is a snapshot of play and leaves passing effects out; a room the player names keeps everything.
+        var room = RoomWriter.Freeze(scene, leaveOutEffects: autosave);
         var frozenIn = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         if (!autosave) CurrentName = name;
         RoomPicture? picture = null;

@@ -40,6 +40,16 @@ internal static class RoomPaths
         return list;
     }
 
+    /// <summary>The same, without the room-level entities <paramref name="leaveOut"/> picks, nor anything under them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<Entity> TreeOrder(Scene scene, Func<Entity, bool> leaveOut)
+    {
+        var list = new List<Entity>();
+        foreach (var r in scene.Roots)
+            if (!leaveOut(r)) Add(r, list);
+        return list;
+    }
+
     public static List<Entity> Subtree(Entity root)
     {
         var list = new List<Entity>();

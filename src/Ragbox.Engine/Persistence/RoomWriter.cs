@@ -26,10 +26,12 @@ public static class RoomWriter
     // The freeze and its walk are compiled fully optimised from the start (and ahead, at start-up):
     // the first snapshots come with the player's first grabs, before the runtime's own tiering would
     // have optimised them, and cost 45-57 ms then instead of about 2.
+    /// <param name="leaveOutEffects">Leave out passing effects (<see cref="ShortLivedAttribute"/>): for
+    /// the snapshots taken during play (undo, the autosave), not for a room the player saves.</param>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static FrozenRoom Freeze(Scene scene)
+    public static FrozenRoom Freeze(Scene scene, bool leaveOutEffects = false)
     {
-        var entities = RoomPaths.TreeOrder(scene);
+        var entities = leaveOutEffects ? RoomPaths.TreeOrder(scene, ShortLivedAttribute.IsPassingEffect) : RoomPaths.TreeOrder(scene);
         var entityKeys = new Dictionary<Entity, int>(entities.Count, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < entities.Count; i++) entityKeys[entities[i]] = i;
         var components = new List<Component>(entities.Count * 4);

@@ -5,6 +5,7 @@ using Ragbox.Engine.Physics;
 namespace Ragbox.Game.Figure;
 
 /// <summary>A blood splash: bursts into droplets of random size flung every way, gone after 2 s.</summary>
+[ShortLived]
 public sealed class blood : Component
 {
     /// <summary>Seconds a splash lives.</summary>

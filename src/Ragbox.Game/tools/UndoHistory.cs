@@ -72,7 +72,8 @@ public sealed class UndoHistory : Component
 
     private Task<byte[]> Snapshot()
     {
-        var room = RoomWriter.Freeze(Scene);
+        // Passing effects (splashes, puffs) are left out: an undo brings back the room, not its smoke.
+        var room = RoomWriter.Freeze(Scene, leaveOutEffects: true);
         return Task.Run(() => Pack(room));
     }
 

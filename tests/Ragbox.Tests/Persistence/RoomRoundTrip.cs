@@ -55,10 +55,11 @@ internal static class RoomRoundTrip
     }
 
     /// <summary>The room written again from the loaded scene equals the one written from the original, field by field.</summary>
-    public static void AssertSameRoom(Scene original, Scene loaded)
+    public static void AssertSameRoom(Scene original, Scene loaded) => AssertSameRoom(RoomWriter.Capture(original), RoomWriter.Capture(loaded));
+
+    /// <summary>Two rooms' JSON equal field by field, but for creation numbers and the solver's contact list.</summary>
+    public static void AssertSameRoom(JsonObject a, JsonObject b)
     {
-        var a = RoomWriter.Capture(original);
-        var b = RoomWriter.Capture(loaded);
         // The solver's contact list is rebuilt in its own order; its effect shows in the motion checks.
         ((JsonObject)a["physics"]!).Remove("contacts");
         ((JsonObject)b["physics"]!).Remove("contacts");

@@ -9,6 +9,7 @@ namespace Ragbox.Game.Content.Effects;
 /// clip gives the part back its base look. The particle emitters play by themselves. The whole
 /// effect removes itself once the last smoke is gone, in game time, so slow motion stretches it.
 /// </summary>
+[ShortLived]
 public sealed class BlastEffect : Component
 {
     public const string Clip = "boom";

@@ -4,6 +4,7 @@ using Ragbox.Engine.Core;
 namespace Ragbox.Game.Content.Effects;
 
 /// <summary>Gives a freshly made effect piece a random start velocity, so a handful of copies spread out.</summary>
+[ShortLived]
 public sealed class Scatter : Component
 {
     /// <summary>Range of the start velocity in units per second.</summary>

@@ -4,6 +4,7 @@ using Ragbox.Engine.Core;
 namespace Ragbox.Game.Items.Weapons;
 
 /// <summary>A puff of the smoking barrel: a random size, a slow rise, gone after 2 s of game time.</summary>
+[ShortLived]
 public sealed class bureDim : Component
 {
     public const float MinScale = 0.25f, MaxScale = 0.6f;
