@@ -21,7 +21,6 @@ catch (Exception ex) when (ex is ArgumentException or FormatException)
 Console.Error.WriteLine("warning: Debug build; run with -c Release for meaningful numbers.");
 #endif
 
-if (Environment.GetEnvironmentVariable("ZZ_PROFILE") == "1") { ZzProfile.Run(); return 0; }
 if (options.Save)
 {
     Console.WriteLine($"# save: snapshots of the play room as it starts and with every inventory item beside the starting figures; medians of {SaveRoom.Runs} runs");
