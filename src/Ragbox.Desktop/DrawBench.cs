@@ -82,6 +82,13 @@ public sealed class DrawBench
                 if (Raylib.WindowShouldClose()) return 0;
                 Console.WriteLine(MeasureMixed(c, frames, textures, world, ui));
             }
+            if (options.BenchRuns("mixed"))
+            {
+                if (Raylib.WindowShouldClose()) return 0;
+                Console.WriteLine($"# events in the mixed room at the starting zoom, each set off {EventRepeats} times: worst = the worst frame from the event to " +
+                    $"{EventFrames} frames after; freeze = the event's own work in its frame (median, max); worst_without = the worst of the frames before each event");
+                foreach (var line in MeasureEvents(cases[0], textures, world, ui)) Console.WriteLine(line);
+            }
             if (options.BenchRuns("stress"))
             {
                 Console.WriteLine($"# stress: {StressBatch} more figures every {StressBatchFrames} frames until the median frame passes {StressLimitMs} ms");
@@ -193,6 +200,81 @@ public sealed class DrawBench
         return string.Create(CultureInfo.InvariantCulture,
             $"room=mixed zoom={c.Zoom} figures={MixedRoom.DefaultFigures} items={items} median_ms={r.Median:F2} p99_ms={r.P99:F2} " +
             $"physics_pct={r.PhysicsPct:F0} game_pct={r.GamePct:F0} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes} entities={r.Entities}");
+    }
+
+    // Each event is set off this many times, a second apart, and watched for a second after.
+    private const int EventRepeats = 5;
+    private const int EventFrames = 60;
+
+    /// <summary>
+    /// The drawn frames around a grab, a spawn and an autosave in the mixed room (see
+    /// <see cref="RoomEvents"/>): the worst frame from the event to a second after it, the event's
+    /// own work on the game loop, and the worst of the frames before it; one line per event.
+    /// </summary>
+    private List<string> MeasureEvents(Case c, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var input = new Ragbox.Engine.Input.InputState();
+        var scene = NewScene(c, input);
+        var cam = scene.MainCamera!;
+        MixedRoom.Fill(scene);
+        textures.Prewarm(scene);
+        textures.Settle();
+        var dir = Path.Combine(Path.GetTempPath(), "ragbox-bench-" + Guid.NewGuid().ToString("N"));
+        var rooms = new Ragbox.Engine.Persistence.RoomLibrary(dir);
+        var lines = new List<string>();
+        bool open = false;
+        double Frame()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            scene.Step(GameHost.AutomationFrameTime);
+            input.EndFrame();
+            if (open) Raylib.EndDrawing();
+            Submit(scene, cam, textures, world, ui);
+            open = true;
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        try
+        {
+            for (int i = 0; i < SettleFrames; i++) Frame();
+            foreach (var name in RoomEvents.Names)
+            {
+                var worst = new double[EventRepeats];
+                var took = new double[EventRepeats];
+                var frames = new List<double>();
+                double without = 0;
+                for (int r = 0; r < EventRepeats; r++)
+                {
+                    for (int i = 0; i < EventFrames; i++) without = Math.Max(without, Frame());
+                    int run = r;
+                    if (!RoomEvents.Queue(scene, name, rooms, ms => took[run] = ms)) return [$"room=mixed event={name}: nothing in the room for it"];
+                    for (int i = 0; i <= EventFrames; i++)
+                    {
+                        double ms = Frame();
+                        worst[r] = Math.Max(worst[r], ms);
+                        frames.Add(ms);
+                    }
+                    rooms.WaitForWrites();
+                }
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"room=mixed event={name} zoom={c.Zoom} repeats={EventRepeats} worst_ms={worst.Max():F2} worst_median_ms={Median(worst):F2} " +
+                    $"freeze_ms={Median(took):F2} freeze_max_ms={took.Max():F2} frame_median_ms={Median(frames.ToArray()):F2} worst_without_ms={without:F2}"));
+            }
+        }
+        finally
+        {
+            if (open) Raylib.EndDrawing();
+            rooms.WaitForWrites();
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        return lines;
+    }
+
+    private static double Median(double[] v)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
     // The stress room: this many more figures every so many frames, kept awake, until the median
