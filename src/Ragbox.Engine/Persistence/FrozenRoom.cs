@@ -42,7 +42,17 @@ public sealed class FrozenRoom
     internal (int entity, double due)[] Removals = [];
     /// <summary>The room's tables as the freeze made them: only read after it, on any thread.</summary>
     internal Dictionary<Entity, int> EntityKeys = new(ReferenceEqualityComparer.Instance);
-    internal Dictionary<Component, int> ComponentKeys = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The components in walk order, as <see cref="Components"/> holds their copies.</summary>
+    internal List<Component> ComponentTable = new();
+    private Dictionary<Component, int>? componentKeys;
+
+    /// <summary>Each component's key, made once on the worker that first writes the room.</summary>
+    internal Dictionary<Component, int> ComponentKeys => LazyInitializer.EnsureInitialized(ref componentKeys, () =>
+    {
+        var keys = new Dictionary<Component, int>(ComponentTable.Count, ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < ComponentTable.Count; i++) keys[ComponentTable[i]] = i;
+        return keys;
+    });
 
     /// <summary>What the freeze could not keep, in walk order.</summary>
     internal List<string> Skipped = new();

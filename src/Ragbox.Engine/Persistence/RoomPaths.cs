@@ -36,7 +36,8 @@ internal static class RoomPaths
     public static List<Entity> TreeOrder(Scene scene)
     {
         var list = new List<Entity>();
-        foreach (var r in scene.Roots) Add(r, list);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Add(roots[i], list);
         return list;
     }
 
@@ -45,8 +46,9 @@ internal static class RoomPaths
     public static List<Entity> TreeOrder(Scene scene, Func<Entity, bool> leaveOut)
     {
         var list = new List<Entity>();
-        foreach (var r in scene.Roots)
-            if (!leaveOut(r)) Add(r, list);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (!leaveOut(roots[i])) Add(roots[i], list);
         return list;
     }
 
@@ -61,6 +63,8 @@ internal static class RoomPaths
     {
         if (!e.IsAlive) return;
         list.Add(e);
-        foreach (var c in e.Children) Add(c, list);
+        // By index: a foreach over the read-only list would box an enumerator for every entity.
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Add(children[i], list);
     }
 }

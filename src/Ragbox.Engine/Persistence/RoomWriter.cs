@@ -35,7 +35,6 @@ public static class RoomWriter
         var entityKeys = new Dictionary<Entity, int>(entities.Count, ReferenceEqualityComparer.Instance);
         for (int i = 0; i < entities.Count; i++) entityKeys[entities[i]] = i;
         var components = new List<Component>(entities.Count * 4);
-        var componentKeys = new Dictionary<Component, int>(entities.Count * 4, ReferenceEqualityComparer.Instance);
         var frozenEntities = new FrozenEntity[entities.Count];
         for (int i = 0; i < entities.Count; i++)
         {
@@ -57,18 +56,23 @@ public static class RoomWriter
                 ComponentCount = comps.Count,
                 Template = e.TemplateSource is { IsAlive: true } t && entityKeys.TryGetValue(t, out int tk) ? tk : -1,
             };
-            for (int c = 0; c < comps.Count; c++)
-            {
-                componentKeys[comps[c]] = components.Count;
-                components.Add(comps[c]);
-            }
+            for (int c = 0; c < comps.Count; c++) components.Add(comps[c]);
         }
         var routines = scene.Routines.Pending.ToList();
         var routineKeys = new Dictionary<Routine, int>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < routines.Count; i++) routineKeys[routines[i]] = i;
 
         Func<Entity, int> entityKey = e => entityKeys.TryGetValue(e, out int k) ? k : -1;
-        Func<Component, int> componentKey = c => componentKeys.TryGetValue(c, out int k) ? k : -1;
+        // A component's key is its place in its entity's list after the entity's first: no table of
+        // every component is made on the game loop (the worker makes one for writing).
+        Func<Component, int> componentKey = c =>
+        {
+            if (c.entity is not { } owner || !entityKeys.TryGetValue(owner, out int ek)) return -1;
+            var list = owner.Components;
+            for (int i = 0; i < list.Count; i++)
+                if (ReferenceEquals(list[i], c)) return frozenEntities[ek].FirstComponent + i;
+            return -1;
+        };
         Func<Routine, int> routineKey = r => routineKeys.TryGetValue(r, out int k) ? k : -1;
         var codec = new SaveCodec(entityKey, componentKey, routineKey);
 
@@ -88,7 +92,7 @@ public static class RoomWriter
         var frozenComponents = FreezeComponents(components, entityKeys, codec, entityKey, componentKey, routineKey, FreezePhysics);
 
         var frozenRoutines = new FrozenRoutine[routines.Count];
-        for (int i = 0; i < routines.Count; i++) frozenRoutines[i] = RoutineCodec.Freeze(routines[i], componentKeys, codec, scene.Time.FrameCount);
+        for (int i = 0; i < routines.Count; i++) frozenRoutines[i] = RoutineCodec.Freeze(routines[i], componentKey, codec, scene.Time.FrameCount);
 
         var removals = new List<(int, double)>();
         foreach (var (e, due) in scene.Removal.Delayed)
@@ -122,13 +126,13 @@ public static class RoomWriter
             Contacts = contacts,
             LastStepRate = SolverState.LastStepRate(scene.Physics.RawWorld),
             PointerTarget = scene.PointerEntity is { IsAlive: true } pt && entityKeys.TryGetValue(pt, out int ptk) ? ptk : -1,
-            MainCamera = scene.MainCamera != null && componentKeys.TryGetValue(scene.MainCamera, out int ck) ? ck : -1,
+            MainCamera = scene.MainCamera != null ? componentKey(scene.MainCamera) : -1,
             Entities = frozenEntities,
             Components = frozenComponents,
             Routines = frozenRoutines,
             Removals = removals.ToArray(),
             EntityKeys = entityKeys,
-            ComponentKeys = componentKeys,
+            ComponentTable = components,
             Skipped = codec.Skipped,
         };
         return room;

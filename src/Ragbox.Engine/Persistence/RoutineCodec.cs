@@ -26,7 +26,7 @@ namespace Ragbox.Engine.Persistence;
 internal static class RoutineCodec
 {
     /// <summary>A running routine copied for a snapshot, through the room's shared <paramref name="codec"/>.</summary>
-    public static FrozenRoutine Freeze(Routine r, IReadOnlyDictionary<Component, int> componentKeys, SaveCodec codec, long frameCount)
+    public static FrozenRoutine Freeze(Routine r, Func<Component, int> componentKey, SaveCodec codec, long frameCount)
     {
         var bodyType = r.Body.GetType();
         var facts = Facts(bodyType);
@@ -34,7 +34,7 @@ internal static class RoutineCodec
         TypeFacts.Of(bodyType).Read(r.Body, values, 0);
         var frozen = new FrozenRoutine
         {
-            Owner = componentKeys.TryGetValue(r.Owner, out int k) ? k : -1,
+            Owner = componentKey(r.Owner),
             Type = facts.type,
             Method = facts.method,
             Code = facts.code,
