@@ -57,6 +57,7 @@ internal static class SaveRoom
     public static IEnumerable<string> EventLines()
     {
         var scene = Mixed();
+        RoomEvents.Prepare(scene);
         var dir = Path.Combine(Path.GetTempPath(), "ragbox-bench-" + Guid.NewGuid().ToString("N"));
         var rooms = new RoomLibrary(dir);
         try

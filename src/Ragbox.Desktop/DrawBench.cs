@@ -217,6 +217,7 @@ public sealed class DrawBench
         var scene = NewScene(c, input);
         var cam = scene.MainCamera!;
         MixedRoom.Fill(scene);
+        RoomEvents.Prepare(scene);
         textures.Prewarm(scene);
         textures.Settle();
         var dir = Path.Combine(Path.GetTempPath(), "ragbox-bench-" + Guid.NewGuid().ToString("N"));

@@ -41,6 +41,17 @@ public static class RoomEvents
         return true;
     }
 
+    /// <summary>
+    /// Makes the snapshot readers of every component type the room holds now, as the game does on
+    /// a worker once a scene is shown, so the first event does not make them on the game loop.
+    /// </summary>
+    public static void Prepare(Scene scene)
+    {
+        var components = new List<Component>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(components);
+        RoomWriter.PrepareReaders(components.Select(c => c.GetType()).Distinct().ToArray());
+    }
+
     /// <summary>A part of the first standing figure a press would take hold of.</summary>
     private static stickPress? Grabbable(Scene scene)
     {
