@@ -171,12 +171,12 @@ public sealed class PhysicsWorld
     {
         rescaling.Apply();
         poses.BeforeStep(dt);
-        PoseBlend.BeforeStep(poses.Moving);
-        poses.CaptureVelocities();
+        // Forces only wake sleeping bodies, which stand still: the fastest is the same after them.
+        float fastest = poses.BeginStep();
         contacts.BeginStep(stepIndex + 1);
         frameForces.Apply();
 
-        int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
+        int parts = StepSplitter.PartsFor(fastest, dt);
         InStep = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { splitter.Run(world, dt, parts, beforePart, afterPart); }
@@ -188,8 +188,7 @@ public sealed class PhysicsWorld
         stepIndex++;
 
         poses.AfterStep();
-        poses.WriteBack();
-        PoseBlend.AfterStep(poses.Moving);
+        poses.EndStep();
         jointBreaks.Report();
         contacts.Gather(world, stepIndex);
         contacts.Deliver();
