@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Dynamics;
 using Ragbox.Engine.Core;
 
 namespace Ragbox.Engine.Physics;
@@ -101,16 +103,20 @@ internal sealed class PoseSync
     /// <summary>
     /// Before a step, in one pass over the moving bodies: each one's velocity as the step begins
     /// (for rules that judge a hit by it), the pose it is drawn from (see <see cref="PoseBlend"/>),
-    /// and the speed of the fastest awake one, in units per second.
+    /// the speed of the fastest awake one, in units per second, and (<paramref name="reach"/>,
+    /// <paramref name="turn"/>) the most any awake body may move and turn in a step of
+    /// <paramref name="dt"/> with the forces it was given for it, in units and radians.
     ///
     /// A body that lay asleep through the last step, on no other body, has its poses before and
     /// after already at its entity's pose, and that holds while it sleeps (whatever moves it wakes
     /// it), so its entity is not read again: a resting room costs a look at each body only.
     /// </summary>
-    public float BeginStep()
+    public float BeginStep(float dt, out float reach, out float turn)
     {
         if (orderDirty) Reorder();
         float most = 0;
+        reach = 0;
+        turn = 0;
         for (int i = 0; i < moving.Count; i++)
         {
             var rb = moving[i];
@@ -127,6 +133,10 @@ internal sealed class PoseSync
             {
                 float speed = v.LengthSquared();
                 if (speed > most) most = speed;
+                float travel = (MathF.Sqrt(speed) + Force(b).Length() * InvMass(b) * dt) * dt;
+                if (travel > reach) reach = travel;
+                float spin = (MathF.Abs(b.AngularVelocity) + MathF.Abs(Torque(b)) * InvInertia(b) * dt) * dt;
+                if (spin > turn) turn = spin;
             }
             else if (rb.resting && !rb.underBody) continue;
             rb.resting = false;
@@ -135,6 +145,19 @@ internal sealed class PoseSync
         return MathF.Sqrt(most);
     }
 
+    // The forces Aether holds for the coming step, and how much they move the body; internal there,
+    // the package version is pinned.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_force")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2 Force(Body b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_torque")]
+    private static extern ref float Torque(Body b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invMass")]
+    private static extern ref float InvMass(Body b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invI")]
+    private static extern ref float InvInertia(Body b);
 
     /// <summary>
     /// After a step: writes the poses of awake moving bodies (and of every body under another) back
