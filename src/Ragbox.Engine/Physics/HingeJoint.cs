@@ -207,10 +207,16 @@ public sealed class HingeJoint : JointBase
         return true;
     }
 
+    /// <summary>How far past a limit, in radians, a hinge must be before it is turned back.</summary>
+    private const float ProjectFrom = 1.5f * Settings.AngularSlop;
+
+    /// <summary>How far past the limit, in radians, a hinge turned back is left: Aether's own limit takes it from there.</summary>
+    private const float ProjectTo = 0.5f * Settings.AngularSlop;
+
     /// <summary>
-    /// After a step (or part of a split step): a limited hinge left more than Aether's angular slop
-    /// past a limit is put back at the limit by turning this body, and every body pinned below it,
-    /// about the pin.
+    /// After a step (or part of a split step): a limited hinge left clearly more than Aether's
+    /// angular slop past a limit is put back to within the slop by turning this body, and every
+    /// body pinned below it, about the pin.
     ///
     /// Aether's limit takes hold only on the step after the angle has passed it, so a limb whipping
     /// round at a few thousand degrees a second, or stopped short by a wall, goes tens of degrees
@@ -228,7 +234,13 @@ public sealed class HingeJoint : JointBase
         if (!a.Awake && !b.Awake) return true;
         float angle = b.Rotation - a.Rotation - r.ReferenceAngle;
         float over = angle > r.UpperLimit ? angle - r.UpperLimit : angle < r.LowerLimit ? angle - r.LowerLimit : 0;
-        if (MathF.Abs(over) <= Settings.AngularSlop) return true;
+        // Aether's own limit leaves up to its slop past the limit. A limb pressed against its limit
+        // (a standing figure pushed about) ends many steps just past the slop: turned right back to
+        // the limit it was jolted by the whole slop every step, and its contacts and sweeps cost
+        // Aether more than the turn itself. Only a hinge clearly past the slop is turned, and left
+        // a little inside it.
+        if (MathF.Abs(over) <= ProjectFrom) return true;
+        over -= MathF.CopySign(ProjectTo, over);
 
         // What hangs from this body: it and, through the hinges pinned to it, everything below.
         // Nothing is turned when one of them may not turn, or when the hinges lead back round to the connected body.

@@ -82,6 +82,7 @@ public sealed class PhysicsWorld
         var e = rb.Entity;
         var body = world.CreateBody(e.Position.ToA(), e.Rotation * AetherConvert.Deg2Rad, BodyType.Dynamic);
         body.Tag = rb;
+        body.IgnoreCCD = !sweeping;
         rb.body = body;
         rb.ApplyDefinition();
         return body;
@@ -90,6 +91,7 @@ public sealed class PhysicsWorld
     internal Body CreateStaticBody(Vector2 position, float rotation)
     {
         var body = world.CreateBody(position.ToA(), rotation * AetherConvert.Deg2Rad, BodyType.Static);
+        body.IgnoreCCD = !sweeping;
         return body;
     }
 
@@ -171,12 +173,13 @@ public sealed class PhysicsWorld
     {
         rescaling.Apply();
         poses.BeforeStep(dt);
-        PoseBlend.BeforeStep(poses.Moving);
-        poses.CaptureVelocities();
         contacts.BeginStep(stepIndex + 1);
+        // Forces change no velocity or pose before the step; they only wake what they push.
         frameForces.Apply();
+        float fastest = poses.BeginStep(dt, out float reach, out float turn);
+        SweepIfNeeded(reach, turn);
 
-        int parts = StepSplitter.PartsFor(poses.FastestSpeed(), dt);
+        int parts = StepSplitter.PartsFor(fastest, dt);
         InStep = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { splitter.Run(world, dt, parts, beforePart, afterPart); }
@@ -188,11 +191,36 @@ public sealed class PhysicsWorld
         stepIndex++;
 
         poses.AfterStep();
-        poses.WriteBack();
-        PoseBlend.AfterStep(poses.Moving);
+        poses.EndStep();
         jointBreaks.Report();
         contacts.Gather(world, stepIndex);
         contacts.Deliver();
+    }
+
+    /// <summary>
+    /// Travel and turn in one step, in units and radians, under which nothing needs sweeping: a
+    /// body that moves less than half the thinnest shelf or wall (0.3) ends the step overlapping
+    /// what it meets, on the near side, and the contact puts it back there.
+    /// </summary>
+    private const float SweepTravel = 0.1f, SweepTurn = 0.05f;
+
+    private bool sweeping = true;
+
+    /// <summary>
+    /// Aether sweeps every awake moving body against every static or kinematic body it nears, on
+    /// every step (its switch is on the static side, and making the fast ones bullets sweeps them
+    /// against moving bodies too, in the broad phase's order). Most steps nothing moves fast enough
+    /// to need it: then no body is swept at all, and those sweeps' time and garbage are saved. The
+    /// choice hangs on the bodies' speeds and the forces given for the step alone, so a loaded
+    /// room makes the same choices. (A joint's pull within the step is not counted; what it adds
+    /// shows in the next step's speeds.)
+    /// </summary>
+    private void SweepIfNeeded(float reach, float turn)
+    {
+        bool needed = reach > SweepTravel || turn > SweepTurn;
+        if (needed == sweeping) return;
+        sweeping = needed;
+        foreach (var body in world.BodyList) body.IgnoreCCD = !needed;
     }
 
     private void BeforePart(float dt)

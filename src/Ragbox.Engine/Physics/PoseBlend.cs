@@ -12,29 +12,21 @@ namespace Ragbox.Engine.Physics;
 /// </summary>
 internal static class PoseBlend
 {
-    /// <summary>Before a step: each moving body's pose, the start of the stretch it is drawn along.</summary>
-    public static void BeforeStep(List<RigidBody> moving)
+    /// <summary>Before a step: the body's pose, the start of the stretch it is drawn along.</summary>
+    public static void From(RigidBody rb)
     {
-        for (int i = 0; i < moving.Count; i++)
-        {
-            var rb = moving[i];
-            var e = rb.Entity;
-            rb.drawFrom = e.Position;
-            rb.drawFromRotation = e.Rotation;
-        }
+        var e = rb.Entity;
+        rb.drawFrom = e.Position;
+        rb.drawFromRotation = e.Rotation;
     }
 
     /// <summary>After a step's poses are written back: the end of the stretch.</summary>
-    public static void AfterStep(List<RigidBody> moving)
+    public static void To(RigidBody rb)
     {
-        for (int i = 0; i < moving.Count; i++)
-        {
-            var rb = moving[i];
-            var e = rb.Entity;
-            rb.drawTo = e.Position;
-            rb.drawToRotation = e.Rotation;
-            rb.blended = true;
-        }
+        var e = rb.Entity;
+        rb.drawTo = e.Position;
+        rb.drawToRotation = e.Rotation;
+        rb.blended = true;
     }
 
     /// <summary>

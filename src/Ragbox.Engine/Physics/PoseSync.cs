@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Dynamics;
 using Ragbox.Engine.Core;
 
 namespace Ragbox.Engine.Physics;
@@ -98,40 +100,93 @@ internal sealed class PoseSync
     /// <summary>The dynamic and kinematic bodies, in write-back order.</summary>
     public List<RigidBody> Moving => moving;
 
-    /// <summary>Speed of the fastest awake moving body, in units per second.</summary>
-    public float FastestSpeed()
+    /// <summary>
+    /// Before a step, in one pass over the moving bodies: each one's velocity as the step begins
+    /// (for rules that judge a hit by it), the pose it is drawn from (see <see cref="PoseBlend"/>),
+    /// the speed of the fastest awake one, in units per second, and (<paramref name="reach"/>,
+    /// <paramref name="turn"/>) the most any awake body may move and turn in a step of
+    /// <paramref name="dt"/> with the forces it was given for it, in units and radians.
+    ///
+    /// A body that lay asleep through the last step, on no other body, has its poses before and
+    /// after already at its entity's pose, and that holds while it sleeps (whatever moves it wakes
+    /// it), so its entity is not read again: a resting room costs a look at each body only.
+    /// </summary>
+    public float BeginStep(float dt, out float reach, out float turn)
     {
+        if (orderDirty) Reorder();
         float most = 0;
+        reach = 0;
+        turn = 0;
         for (int i = 0; i < moving.Count; i++)
         {
-            var b = moving[i].body;
-            if (b == null || !b.Awake) continue;
-            float v = b.LinearVelocity.LengthSquared();
-            if (v > most) most = v;
+            var rb = moving[i];
+            var b = rb.body;
+            if (b == null)
+            {
+                rb.velocityBeforeStep = default;
+                PoseBlend.From(rb);
+                continue;
+            }
+            var v = b.LinearVelocity;
+            rb.velocityBeforeStep = v.ToN();
+            if (b.Awake)
+            {
+                float speed = v.LengthSquared();
+                if (speed > most) most = speed;
+                float travel = (MathF.Sqrt(speed) + Force(b).Length() * InvMass(b) * dt) * dt;
+                if (travel > reach) reach = travel;
+                float spin = (MathF.Abs(b.AngularVelocity) + MathF.Abs(Torque(b)) * InvInertia(b) * dt) * dt;
+                if (spin > turn) turn = spin;
+            }
+            else if (rb.resting && !rb.underBody) continue;
+            rb.resting = false;
+            PoseBlend.From(rb);
         }
         return MathF.Sqrt(most);
     }
 
-    /// <summary>Remembers each moving body's velocity as the step begins, for rules that judge a hit by it.</summary>
-    public void CaptureVelocities()
-    {
-        for (int i = 0; i < moving.Count; i++)
-        {
-            var rb = moving[i];
-            rb.velocityBeforeStep = rb.body != null ? rb.body.LinearVelocity.ToN() : default;
-        }
-    }
+    // The forces Aether holds for the coming step, and how much they move the body; internal there,
+    // the package version is pinned.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_force")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector2 Force(Body b);
 
-    /// <summary>Writes the poses of awake moving bodies (and of every body under another) back to their entities.</summary>
-    public void WriteBack()
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_torque")]
+    private static extern ref float Torque(Body b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invMass")]
+    private static extern ref float InvMass(Body b);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invI")]
+    private static extern ref float InvInertia(Body b);
+
+    /// <summary>
+    /// After a step: writes the poses of awake moving bodies (and of every body under another) back
+    /// to their entities, parents first, and takes each pose as the end of the stretch it is drawn along.
+    /// </summary>
+    public void EndStep()
     {
         if (orderDirty) Reorder();
         for (int i = 0; i < moving.Count; i++)
         {
             var rb = moving[i];
             var b = rb.body;
-            if (b == null || !(b.Awake || rb.underBody)) continue;
+            if (b == null)
+            {
+                PoseBlend.To(rb);
+                continue;
+            }
+            if (!(b.Awake || rb.underBody))
+            {
+                // Asleep after the step: its entity was not moved, so it is drawn where it lies.
+                if (!rb.resting)
+                {
+                    PoseBlend.To(rb);
+                    rb.resting = true;
+                }
+                continue;
+            }
             rb.Entity.SetWorldPoseRaw(b.Position.ToN(), b.Rotation * AetherConvert.Rad2Deg);
+            PoseBlend.To(rb);
         }
     }
 }

@@ -46,6 +46,8 @@ public sealed class RigidBody : Component
     [Transient] internal Vector2 drawFrom, drawTo;
     [Transient] internal float drawFromRotation, drawToRotation;
     [Transient] internal bool blended;
+    // Asleep since its last step's poses were taken, and drawn from and to where it lies (see PoseSync.BeginStep).
+    [Transient] internal bool resting;
     [Transient] internal int depth;      // parents above this entity, for the write-back order
     [Transient] internal bool underBody; // an ancestor entity carries a body
 

@@ -74,7 +74,11 @@ public static class Things
     public static bool IsFrozen(Entity thing)
     {
         if (!thing.ActiveInHierarchy) return false;
-        if (thing.GetComponent<Frozen>() != null) return true;
+        // Asked of every thing in the room on every frame (the frozen outlines): a plain type test
+        // of each component, cheaper than the generic lookup.
+        var comps = thing.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Frozen) return true;
         var kids = thing.Children;
         for (int i = 0; i < kids.Count; i++)
             if (IsFrozen(kids[i])) return true;

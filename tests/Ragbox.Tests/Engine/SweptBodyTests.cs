@@ -88,4 +88,36 @@ public class SweptBodyTests
         }
         Assert.True(thing.Position.X < Face, $"pushed with {force}: ends at x={thing.Position.X}");
     }
+
+    /// <summary>
+    /// A long plank spinning beside the wall, its centre still: what turns fast is swept too. Its
+    /// tips sweep into the wall; neither ends past the wall's middle. Slow or fast, it stops there.
+    /// </summary>
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(15f)]
+    [InlineData(40f)]
+    [InlineData(120f)]
+    public void A_plank_spinning_beside_a_thin_wall_never_turns_through_it(float spin)
+    {
+        const float half = 1f;
+        var h = Room(out _);
+        var plank = h.Scene.CreateEntity("plank");
+        plank.Position = new Vector2(Face - 0.8f, 0);
+        plank.Rotation = 90f;
+        plank.AddComponent(new RigidBody { Mass = 1f, UseGravity = false });
+        plank.AddComponent(new Collider { Shape = ShapeDef.Box(2 * half, 0.1f) });
+        h.Step();
+        plank.Body!.AngularVelocity = -spin * 180f / MathF.PI;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            foreach (float end in new[] { -half, half })
+            {
+                var tip = plank.TransformPoint(new Vector2(end, 0));
+                Assert.True(tip.X < Face + Thickness / 2, $"spun at {spin} rad/s: a tip at x={tip.X} on frame {i}");
+            }
+        }
+        h.AssertNoErrors();
+    }
 }

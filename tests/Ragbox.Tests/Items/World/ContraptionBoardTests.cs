@@ -154,12 +154,14 @@ public class ContraptionBoardTests
         // A part that bounced off and came down again was kicked again.
         Assert.Contains(log.Begins.GroupBy(b => b.part), g => g.Count() >= 2);
         // The mat shows pressed from a landing's frame for just over 0.1 s: six frame times of 1/60 s
-        // add up to no more than 0.1 s in single precision, so the seventh frame puts it back.
+        // add up to no more than 0.1 s in single precision, so the seventh frame puts it back. A
+        // landing while it shows pressed (or on the frame it would go back) starts the time again.
         Assert.NotEmpty(pressedFrames);
         Assert.All(pressedFrames, p =>
         {
             Assert.Contains(p.from, beginFrames);
-            Assert.Equal(7, p.to - p.from);
+            long last = beginFrames.Where(f => f >= p.from && f < p.to).Max();
+            Assert.Equal(7, p.to - last);
         });
         h.AssertNoErrors();
     }

@@ -143,9 +143,9 @@ public class MeleeTests
     [Fact]
     public void A_whip_on_a_limp_figure_only_knocks_it()
     {
-        // A limp figure lies closer up than it did when its limbs could bend past their limits,
-        // so it lies a little nearer the swing, where the whip reaches it.
-        var (h, figure, item) = HeldBeside("pendrek", -0.6f, 1.8f, limp: true);
+        // A limp figure folds up where it falls: it is stood nearer the swing than the standing
+        // ones, so what lies there is within the whip's reach.
+        var (h, figure, item) = HeldBeside("pendrek", -0.6f, 1.2f, limp: true);
         int cries = Cries(h, figure);
         int blood = h.Scene.Roots.Count(r => r.Name == "blood(Clone)");
         float fastest = 0;
