@@ -120,11 +120,10 @@ public static class PackReader
             if (!ruleNames.Add(rn + "@" + part)) throw at.Fault(r, $"the rule \"{rn}\" is given twice for the same part");
             rules.Add(new PackRuleDef(rn, part, r, PackSchema.Rule.Kind(rn)));
         }
-        foreach (var r in rules)
-            if (r.Rule is "wearable" or "healing" && parts.Count != 1)
-                throw at.Fault(r.Node, $"a thing with the rule \"{r.Rule}\" is used up whole, so it must have exactly one part; this one has {parts.Count}");
-        if (rules.Count(r => r.Rule is "wearable" or "healing" or "blast") > 1)
-            throw at.Fault(t, "a thing may be used up by only one of the rules blast, healing and wearable");
+        // Each of these uses its part up (the blast, the whole thing): two on one part would race.
+        foreach (var group in rules.Where(r => r.Rule is "wearable" or "healing" or "blast").GroupBy(r => r.Part))
+            if (group.Count() > 1)
+                throw at.Fault(group.ElementAt(1).Node, $"the part \"{parts[group.Key].Name}\" already has the rule \"{group.First().Rule}\"; blast, healing and wearable each use their part up, so a part takes only one of them");
         var icon = t["icon"] is { } ic ? ic : t["parts"]!.Items![0]["drawing"]!;
         drawing(icon);
         return new PackThingDef(t["name"]!.Text!, t["label"]!.Text!, Enum.Parse<ItemCategory>(t["category"]!.Text!), icon.Text!, parts, joints, rules);

@@ -65,9 +65,9 @@ public static class PackSchema
     public static readonly SchemaObject HingeJoint = new("hinge", "A pin: `b` turns about a point of `a`.",
         JointA(), JointB(),
         Opt("anchor", new SchemaPoint(PackLimits.MaxOffset), "The pin, in `a`'s own units. Default: `a`'s centre."),
-        Opt("lower", new SchemaNumber(-180, 180, unit: "degrees"), "Least angle; with `upper`, the hinge turns only between the two."),
+        Opt("lower", new SchemaNumber(-180, 180, unit: "degrees"), "Least angle of `b` against `a` (anticlockwise, 0 as built); with `upper`, the hinge turns only between the two."),
         Opt("upper", new SchemaNumber(-180, 180, unit: "degrees"), "Greatest angle; not below `lower`."),
-        Opt("motorSpeed", new SchemaNumber(-5000, 5000, unit: "degrees a second"), "Turns the hinge by itself at this speed."),
+        Opt("motorSpeed", new SchemaNumber(-5000, 5000, unit: "degrees a second"), "Turns `b` against `a` by itself at this speed, anticlockwise (a wheel on `a` turning clockwise drives it to the right)."),
         Opt("motorTorque", new SchemaNumber(0, 100000, 1000, unit: "newton metres"), "Strongest turn the motor gives."),
         Breaks());
 
