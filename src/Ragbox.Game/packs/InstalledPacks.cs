@@ -12,5 +12,9 @@ public sealed class InstalledPacks : Component
     [Transient] public PackShelf shelf = PackShelf.Empty;
     [Transient] public List<CatalogueEntry> lines = new();
 
+    /// <summary>The item list's lines and buttons as this scene built them, which a loaded room's own do not replace.</summary>
+    [Transient] public CatalogueEntry[] listEntries = [];
+    [Transient] public Entity[] listItems = [];
+
     public static InstalledPacks? Of(Scene scene) => scene.MainCamera?.Entity.GetComponent<InstalledPacks>();
 }

@@ -49,22 +49,32 @@ public static class PackBuilder
     public static int PageOf(ItemCategory category) =>
         InventoryCatalogue.Entries.FirstOrDefault(e => e.Category == category)?.Page ?? InventoryCatalogue.LastPage;
 
-    public static Entity Thing(Scene scene, Entity templates, LoadedPack pack, PackThingDef thing)
+    /// <summary>
+    /// The template of one thing under <paramref name="templates"/>; or, given <paramref name="into"/>
+    /// (a template a loaded room put back), that very entity emptied and made again as the pack is now,
+    /// so the inventory's buttons and the room's copies keep pointing at it.
+    /// </summary>
+    public static Entity Thing(Scene scene, Entity templates, LoadedPack pack, PackThingDef thing, Entity? into = null)
     {
         var name = pack.TemplateOf(thing);
+        if (into != null)
+        {
+            foreach (var child in into.Children.ToArray()) scene.Remove(child);
+            foreach (var c in into.Components.ToArray()) into.RemoveComponent(c);
+        }
         var marker = new PackThing { pack = pack.Name, version = pack.Version, contents = pack.Hash, thing = thing.Name };
         Entity root;
         var parts = new Entity[thing.Parts.Count];
         if (thing.Parts.Count == 1)
         {
-            root = Part(scene, templates, name, pack, thing.Parts[0], null, centred: true);
+            root = Part(scene, templates, name, pack, thing.Parts[0], null, centred: true, into);
             parts[0] = root;
         }
         else
         {
-            root = EntityBuilder.Create(scene, name, templates).Entity;
+            root = into ?? scene.CreateEntity(name, templates);
             for (int i = 0; i < parts.Length; i++)
-                parts[i] = Part(scene, root, thing.Parts[i].Name, pack, thing.Parts[i], root, centred: false);
+                parts[i] = Part(scene, root, thing.Parts[i].Name, pack, thing.Parts[i], root, centred: false, null);
         }
         root.AddComponent(marker);
         foreach (var j in thing.Joints) Joint(thing, j, parts);
@@ -75,16 +85,17 @@ public static class PackBuilder
         return root;
     }
 
-    private static Entity Part(Scene scene, Entity parent, string name, LoadedPack pack, PackPartDef p, Entity? root, bool centred)
+    private static Entity Part(Scene scene, Entity parent, string name, LoadedPack pack, PackPartDef p, Entity? root, bool centred, Entity? into)
     {
         var sprite = PackRender.Sprite($"pack:{pack.Name}/{p.Drawing}", pack.Drawings[p.Drawing], p.Size.X, p.Size.Y, PackLimits.PixelsPerUnit);
-        var b = EntityBuilder.Create(scene, name, parent)
-            .At(centred ? Vector2.Zero : p.At).Rotated(p.Rotation)
-            .Sprite(sprite, p.Order)
-            .Body(p.Mass, angularDamping: 0.2f);
-        foreach (var shape in p.Shapes) b.Collider(shape, friction: p.Friction, restitution: p.Bounciness);
-        b.With(new stickPress { father = root });
-        return b.Entity;
+        var e = into ?? scene.CreateEntity(name, parent);
+        e.LocalPosition = centred ? Vector2.Zero : p.At;
+        e.LocalRotation = p.Rotation;
+        e.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = p.Order, Color = Rgba.White });
+        e.AddComponent(new RigidBody { Mass = p.Mass, AngularDamping = 0.2f });
+        foreach (var shape in p.Shapes) e.AddComponent(new Collider { Shape = shape, Friction = p.Friction, Restitution = p.Bounciness });
+        e.AddComponent(new stickPress { father = root });
+        return e;
     }
 
     private static void Joint(PackThingDef thing, PackJointDef j, Entity[] parts)

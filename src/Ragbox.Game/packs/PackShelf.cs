@@ -68,5 +68,17 @@ public sealed class PackShelf
     public IEnumerable<CatalogueEntry> Entries() =>
         Packs.SelectMany(p => p.Things.Select(t => new CatalogueEntry(p.TemplateOf(t), $"{t.Label} [{p.Name}]", InventoryCatalogue.LastPage, "", t.Category)));
 
+    /// <summary>What the player reads after the packs were read: how many, and the first refusal in full, so they know what to fix.</summary>
+    public string Summary()
+    {
+        int things = Packs.Sum(p => p.Things.Count);
+        var text = Packs.Count == 0 && Problems.Count == 0 ? "No packs of things installed."
+            : $"Packs: {Packs.Count} loaded ({things} thing{(things == 1 ? "" : "s")})";
+        if (Problems.Count > 0)
+            text += $", {Problems.Count} refused. First: {Problems[0]}";
+        else if (Packs.Count > 0) text += ".";
+        return text;
+    }
+
     public LoadedPack? Find(string name) => Packs.FirstOrDefault(p => p.Name == name);
 }

@@ -90,7 +90,13 @@ public static class PlayScene
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
-        cam.Entity.AddComponent(new Ragbox.Game.Packs.InstalledPacks { shelf = packs, lines = packLines });
+        var lists = new List<ItemList>();
+        foreach (var r in scene.Roots) r.GetComponentsInChildren(lists);
+        var list = lists.FirstOrDefault();
+        cam.Entity.AddComponent(new Ragbox.Game.Packs.InstalledPacks
+        {
+            shelf = packs, lines = packLines, listEntries = list?.entries ?? [], listItems = list?.items ?? [],
+        });
         cam.Entity.AddComponent(new DesktopControls());
         cam.Entity.AddComponent(new InventoryDrag { ghost = PlayInterface.BuildDragGhost(scene) });
         SelectionInterface.Build(scene, cam.Entity);
