@@ -17,7 +17,7 @@ public static class PackSchema
     private static SchemaText Name() => new(PackLimits.MaxNameLength, NamePattern, NameWords);
     private static SchemaText Drawing() => new(64, DrawingPattern, DrawingWords);
     private static SchemaText Label() => new(PackLimits.MaxTextLength);
-    private static SchemaNumber Size(double fallback) => new(PackLimits.MinSize, PackLimits.MaxSize, fallback, unit: "units");
+    private static SchemaNumber Size() => new(PackLimits.MinSize, PackLimits.MaxSize, unit: "units");
 
     private static SchemaField Req(string name, SchemaNode type, string doc) => new(name, type, true, doc);
     private static SchemaField Opt(string name, SchemaNode type, string doc) => new(name, type, false, doc);
@@ -25,11 +25,11 @@ public static class PackSchema
     // Shapes ----------------------------------------------------------------------------------
 
     public static readonly SchemaObject BoxShape = new("box", "A rectangle centred on the part (its size defaults to the drawing's).",
-        Opt("width", Size(1), "Width; the part's width when left out."),
-        Opt("height", Size(1), "Height; the part's height when left out."));
+        Opt("width", Size(), "Width; the part's width when left out."),
+        Opt("height", Size(), "Height; the part's height when left out."));
 
     public static readonly SchemaObject CircleShape = new("circle", "A circle centred on the part.",
-        Opt("radius", new SchemaNumber(PackLimits.MinSize / 2, PackLimits.MaxSize / 2, 0.5, unit: "units"), "Radius; half the part's smaller side when left out."));
+        Opt("radius", new SchemaNumber(PackLimits.MinSize / 2, PackLimits.MaxSize / 2, unit: "units"), "Radius; half the part's smaller side when left out."));
 
     public static readonly SchemaObject PolygonShape = new("polygon",
         "An outline: a simple polygon (its edges never cross), convex or not; the game cuts it into convex pieces. " +
@@ -46,8 +46,8 @@ public static class PackSchema
     public static readonly SchemaObject Part = new("part", "One rigid piece of a thing: a drawing, the shape it collides with, and its material.",
         Req("name", Name(), "Names the part for joints and rules; unique in its thing."),
         Req("drawing", Drawing(), "Its picture."),
-        Req("width", Size(1), "Drawn width."),
-        Req("height", Size(1), "Drawn height."),
+        Req("width", Size(), "Drawn width."),
+        Req("height", Size(), "Drawn height."),
         Opt("at", new SchemaPoint(PackLimits.MaxOffset), "Where its centre sits, relative to the thing's centre. Default [0, 0]."),
         Opt("rotation", new SchemaNumber(-360, 360, 0, unit: "degrees"), "Turn, anticlockwise."),
         Opt("shape", Shape, "What it collides with. Default: a box the size of the drawing."),
@@ -165,7 +165,7 @@ public static class PackSchema
 
     public static readonly SchemaObject Pack = new("pack", "The whole of pack.json.",
         Req("format", new SchemaNumber(1, PackLimits.Format, whole: true), $"The format version of this file: {PackLimits.Format}."),
-        Req("name", Name(), "The pack's name; the folder should carry the same. Rooms name their things' packs by it."),
+        Req("name", Name(), "The pack's name, the same as its folder's. Rooms name their things' packs by it."),
         Req("version", new SchemaText(PackLimits.MaxNameLength, "[0-9A-Za-z.+-]+", "a version such as 1.0.2"), "Rooms say which version their things came from."),
         Opt("author", Label(), "Who made it."),
         Req("things", new SchemaList(Thing, 1, PackLimits.MaxThings, "things per pack"), "What it adds."));
