@@ -15,7 +15,7 @@ namespace Ragbox.Game.Packs;
 /// <summary>
 /// Makes the play scene's templates for the packs' things, from the game's own components with
 /// the packs' numbers: nothing of a pack is code, and a saved room names only our own types. A
-/// thing of one part is that part; a thing of several is a root holding its parts, each grabbed
+/// thing of one upright part is that part; any other is a root holding its parts, each grabbed
 /// on its own, joined as the pack says.
 /// </summary>
 public static class PackBuilder
@@ -65,7 +65,8 @@ public static class PackBuilder
         var marker = new PackThing { pack = pack.Name, version = pack.Version, contents = pack.Hash, thing = thing.Name };
         Entity root;
         var parts = new Entity[thing.Parts.Count];
-        if (thing.Parts.Count == 1)
+        // A copy is made upright, so a part turned in its thing needs a root to be turned against.
+        if (thing.Parts.Count == 1 && thing.Parts[0].Rotation == 0)
         {
             root = Part(scene, templates, name, pack, thing.Parts[0], null, centred: true, into);
             parts[0] = root;
@@ -73,6 +74,7 @@ public static class PackBuilder
         else
         {
             root = into ?? scene.CreateEntity(name, templates);
+            marker.holdsParts = true;
             for (int i = 0; i < parts.Length; i++)
                 parts[i] = Part(scene, root, thing.Parts[i].Name, pack, thing.Parts[i], root, centred: false, null);
         }

@@ -14,6 +14,13 @@ public sealed class PackThing : Component
     /// <summary>A digest of the pack's files when the thing was made.</summary>
     public string contents = "";
     public string thing = "";
+    /// <summary>The marked entity is a root that only holds the thing's parts: it goes once they are all gone (used up, binned).</summary>
+    public bool holdsParts;
+
+    protected override void Update()
+    {
+        if (holdsParts && Entity.ChildCount == 0) Scene.Remove(Entity);
+    }
 
     /// <summary>The pack thing an entity belongs to: its own marker or its nearest ancestor's.</summary>
     public static PackThing? Of(Entity? e)
