@@ -48,7 +48,7 @@ public static class PackReader
         var jsonBytes = ReadFile(pack, files, JsonFile, PackLimits.MaxJsonBytes, "pack.json size");
         var root = PackJson.Parse(jsonBytes, pack, JsonFile);
         var at = new SchemaContext(pack, JsonFile);
-        PackSchema.Pack.Check(root, at, "the pack");
+        PackSchema.Pack.Check(root, at, "pack");
 
         var name = root["name"]!.Text!;
         if (name != pack) throw at.Fault(root["name"]!, $"the pack is named \"{name}\" but its folder is \"{pack}\"; give both the same name");
