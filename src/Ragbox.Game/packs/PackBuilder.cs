@@ -3,6 +3,7 @@ using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
 using Ragbox.Engine.Rendering;
 using Ragbox.Game.Content;
+using Ragbox.Game.Content.Figures;
 using Ragbox.Game.Content.Items;
 using Ragbox.Game.Items.Packs;
 using Ragbox.Game.Items.Weapons;
@@ -57,6 +58,12 @@ public static class PackBuilder
     public static Entity Thing(Scene scene, Entity templates, LoadedPack pack, PackThingDef thing, Entity? into = null)
     {
         var name = pack.TemplateOf(thing);
+        if (thing.Figure != null)
+        {
+            // A figure's template is the game's own figure, made whole; a room's old copy of it goes.
+            if (into != null) scene.Remove(into);
+            return Figure(scene, templates, pack, thing, thing.Figure);
+        }
         if (into != null)
         {
             foreach (var child in into.Children.ToArray()) scene.Remove(child);
@@ -84,6 +91,22 @@ public static class PackBuilder
         // switches its first two children.
         foreach (var r in thing.Rules.OrderBy(r => r.Rule == "gun" ? 0 : 1))
             Rule(templates, pack, thing, r, parts[r.Part]);
+        return root;
+    }
+
+    private static Entity Figure(Scene scene, Entity templates, LoadedPack pack, PackThingDef thing, PackFigureDef figure)
+    {
+        int kind = Array.FindIndex(FigureLook.Kinds, k => k.Name == figure.Skeleton);
+        var look = FigureLook.Kinds[kind];
+        var root = FigureTemplates.Build(scene, look with { Name = pack.TemplateOf(thing) }, kind, templates, GameSounds.Get("cry1"),
+            new Sprite("ui/healthbar", 0.4f, 0.08f, pivotX: 0f, pivotY: 0.5f));
+        foreach (var part in root.Children)
+        {
+            var (_, art, _) = PackSchema.FigureDrawings.FirstOrDefault(d => part.Name.StartsWith(d.Key, StringComparison.Ordinal));
+            if (art == null || !figure.Drawings.TryGetValue(art, out var file) || part.GetComponent<SpriteRenderer>() is not { Sprite: { } own } shown) continue;
+            shown.Sprite = PackRender.Sprite($"pack:{pack.Name}/{file}", pack.Drawings[file], own.Width, own.Height, PackLimits.PixelsPerUnit);
+        }
+        root.AddComponent(new PackThing { pack = pack.Name, version = pack.Version, contents = pack.Hash, thing = thing.Name });
         return root;
     }
 

@@ -13,7 +13,10 @@ public sealed record LoadedPack(string Name, string Version, string? Author, str
 }
 
 public sealed record PackThingDef(string Name, string Label, ItemCategory Category, string Icon,
-    IReadOnlyList<PackPartDef> Parts, IReadOnlyList<PackJointDef> Joints, IReadOnlyList<PackRuleDef> Rules);
+    IReadOnlyList<PackPartDef> Parts, IReadOnlyList<PackJointDef> Joints, IReadOnlyList<PackRuleDef> Rules, PackFigureDef? Figure = null);
+
+/// <summary>A figure of the kind <see cref="Skeleton"/> with drawings of its own, by the art name of the part they replace ("arm_upper").</summary>
+public sealed record PackFigureDef(string Skeleton, IReadOnlyDictionary<string, string> Drawings);
 
 public sealed record PackPartDef(string Name, string Drawing, Vector2 Size, Vector2 At, float Rotation,
     IReadOnlyList<ShapeDef> Shapes, float Mass, float Friction, float Bounciness, int Order);

@@ -80,6 +80,26 @@ public static class PackReader
 
     private static PackThingDef Thing(PackJsonNode t, SchemaContext at, Func<PackJsonNode, PackDrawing> drawing)
     {
+        if (t["figure"] is { } f)
+        {
+            foreach (var key in new[] { "parts", "joints", "rules" })
+                if (t[key] is { } extra) throw at.Fault(extra, $"a figure has the parts, joints and rules of its skeleton; it takes no \"{key}\"");
+            var art = new Dictionary<string, string>(StringComparer.Ordinal);
+            PackJsonNode? first = null;
+            foreach (var (key, artName, _) in PackSchema.FigureDrawings)
+                if (f[key] is { } d)
+                {
+                    drawing(d);
+                    art[artName] = d.Text!;
+                    first ??= d;
+                }
+            if (first == null) throw at.Fault(f, "a figure needs at least one drawing of its own (head, chest, hips, armUpper, armLower, legUpper, legLower)");
+            var figureIcon = t["icon"] ?? first;
+            drawing(figureIcon);
+            return new PackThingDef(t["name"]!.Text!, t["label"]!.Text!, Enum.Parse<ItemCategory>(t["category"]!.Text!), figureIcon.Text!,
+                [], [], [], new PackFigureDef(f["skeleton"]!.Text!, art));
+        }
+        if (t["parts"] == null) throw at.Fault(t, "a thing needs \"parts\", or a \"figure\"");
         var parts = new List<PackPartDef>();
         var partIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var p in t["parts"]!.Items!)

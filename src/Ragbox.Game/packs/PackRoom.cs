@@ -58,12 +58,15 @@ public static class PackRoom
             }
         }
 
-        // Buttons the room brought for things the game no longer has.
+        // Buttons whose template was made anew find it by name; those the room brought for things the game no longer has go.
         var buttons = new List<createInstance>();
         foreach (var r in scene.Roots) r.GetComponentsInChildren(buttons);
         foreach (var b in buttons)
             if (b.IsAlive && b.Entity.Name.StartsWith("item_", StringComparison.Ordinal) && b.realItem is not { IsAlive: true })
-                scene.Remove(b.Entity);
+            {
+                if (templates.Children.FirstOrDefault(c => c.IsAlive && c.Name == b.Entity.Name["item_".Length..]) is { } made) b.realItem = made;
+                else scene.Remove(b.Entity);
+            }
         var lists = new List<ItemList>();
         foreach (var r in scene.Roots) r.GetComponentsInChildren(lists);
         foreach (var list in lists)

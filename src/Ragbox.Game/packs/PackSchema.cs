@@ -148,18 +148,35 @@ public static class PackSchema
     public static readonly SchemaKinds Rule = new("rule", "rule",
         BlastRule, ShockRule, BurningRule, HealingRule, WearableRule, GunRule, FanRule, SpringRule, SoundRule);
 
+    // Figures --------------------------------------------------------------------------------
+
+    /// <summary>The figure drawings a pack may replace, by key, with the part names they go on.</summary>
+    public static readonly (string Key, string Art, string Words)[] FigureDrawings =
+    [
+        ("head", "head", "the head"), ("chest", "chest", "the chest"), ("hips", "hips", "the hips"),
+        ("armUpper", "arm_upper", "both upper arms"), ("armLower", "arm_lower", "both forearms"),
+        ("legUpper", "leg_upper", "both thighs"), ("legLower", "leg_lower", "both shins"),
+    ];
+
+    public static readonly SchemaObject Figure = new("figure",
+        "A figure of one of the game's eight kinds, its skeleton (proportions, joints, strength, health) as that kind's, with drawings of its own. " +
+        "Each drawing is stretched over the part it replaces; a part without one keeps the kind's own. Rules that pick figures by kind " +
+        "(a blast's victims, a fire's) do not take it for that kind.",
+        [Req("skeleton", new SchemaChoice(Ragbox.Game.Content.Figures.FigureLook.Kinds.Select(k => k.Name).ToArray()), "The kind whose skeleton it has."),
+         .. FigureDrawings.Select(d => Opt(d.Key, Drawing(), $"The drawing of {d.Words}."))]);
+
     // Things and the pack ---------------------------------------------------------------------
 
     /// <summary>Inventory headings a pack thing may go under.</summary>
-    public static IReadOnlyList<string> Categories { get; } =
-        Enum.GetNames<ItemCategory>().Where(n => n != nameof(ItemCategory.Figures)).ToArray();
+    public static IReadOnlyList<string> Categories { get; } = Enum.GetNames<ItemCategory>();
 
     public static readonly SchemaObject Thing = new("thing", "One thing the inventory offers.",
         Req("name", Name(), "Names the thing in rooms; unique in its pack. Renaming it loses it from saved rooms."),
         Req("label", Label(), "What the player reads under its button."),
         Req("category", new SchemaChoice(Categories), "The inventory heading it goes under."),
         Opt("icon", Drawing(), "The picture of its button. Default: its first part's drawing."),
-        Req("parts", new SchemaList(Part, 1, PackLimits.MaxPartsPerThing, "parts per thing"), "Its pieces; the first is the one the rules sit on unless they say otherwise."),
+        Opt("parts", new SchemaList(Part, 1, PackLimits.MaxPartsPerThing, "parts per thing"), "Its pieces; the first is the one the rules sit on unless they say otherwise. A thing has `parts` or is a `figure`."),
+        Opt("figure", Figure, "Makes the thing a figure instead of a thing of parts (then it has no `parts`, `joints` or `rules`)."),
         Opt("joints", new SchemaList(Joint, 0, PackLimits.MaxJointsPerThing, "joints per thing"), "How its parts hold together."),
         Opt("rules", new SchemaList(Rule, 0, PackLimits.MaxRulesPerThing, "rules per thing"), "What it does, from the game's own rules."));
 

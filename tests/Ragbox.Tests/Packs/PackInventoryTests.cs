@@ -32,11 +32,11 @@ public sealed class PackInventoryTests
         h.Step();
         var d = h.Display;
         var lines = InstalledPacks.Of(h.Scene)!.lines;
-        Assert.Equal(["Top hat [sample]", "Fizz bomb [sample]", "Buzz cart [sample]"], lines.Select(l => l.Label));
-        Assert.Equal([ItemCategory.Wearables, ItemCategory.Explosives, ItemCategory.Contraptions], lines.Select(l => l.Category));
+        Assert.Equal(["Top hat [sample]", "Fizz bomb [sample]", "Buzz cart [sample]", "Tin man [sample]"], lines.Select(l => l.Label));
+        Assert.Equal([ItemCategory.Wearables, ItemCategory.Explosives, ItemCategory.Contraptions, ItemCategory.Figures], lines.Select(l => l.Category));
         h.Click("thingsButton");
         var list = d.invList!.GetComponent<ItemList>()!;
-        Assert.Equal(InventoryCatalogue.Entries.Length + 3, list.items.Length);
+        Assert.Equal(InventoryCatalogue.Entries.Length + lines.Count, list.items.Length);
         foreach (var entry in lines)
         {
             int i = Array.FindIndex(list.entries, e => e.Template == entry.Template);
@@ -64,7 +64,7 @@ public sealed class PackInventoryTests
             Assert.Contains(Descendants(page), e => e.GetComponent<UiButton>()?.Tooltip == entry.Label && e.GetComponent<createInstance>()?.realItem?.Name == entry.Template);
         }
         // Its pack's name finds its things.
-        Assert.Equal(3, list.entries.Count(e => ItemList.Matches(e, "sample")));
+        Assert.Equal(4, list.entries.Count(e => ItemList.Matches(e, "sample")));
         h.AssertNoErrors();
     }
 
@@ -89,7 +89,7 @@ public sealed class PackInventoryTests
         shelf = folder.Load();
         var reloaded = SceneHarness.Over(PackRoom.Reload(h.Scene, build, out var notes), services);
         Assert.Empty(notes);
-        Assert.Equal("Packs: 2 loaded (4 things).", shelf.Summary());
+        Assert.Equal("Packs: 2 loaded (5 things).", shelf.Summary());
         Assert.Contains(reloaded.Scene.Roots, r => r.Name == "sample.bomb(Clone)");
         Assert.Single(reloaded.Scene.FindWithTag("stick"));
         var list = reloaded.Display.invList!.GetComponent<ItemList>()!;

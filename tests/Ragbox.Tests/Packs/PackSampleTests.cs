@@ -20,7 +20,7 @@ public sealed class PackSampleTests
         var shelf = SamplePack.Load();
         Assert.Empty(shelf.Problems);
         var pack = Assert.Single(shelf.Packs);
-        Assert.Equal(["tophat", "bomb", "cart"], pack.Things.Select(t => t.Name));
+        Assert.Equal(["tophat", "bomb", "cart", "robot"], pack.Things.Select(t => t.Name));
         Assert.Equal(PackSchema.Rule.Kinds.Select(k => k.Title).Order(), pack.Things.SelectMany(t => t.Rules).Select(r => r.Rule).Distinct().Order());
         Assert.Equal(Enum.GetValues<PackJointKind>(), pack.Things.SelectMany(t => t.Joints).Select(j => j.Kind).Distinct().Order());
         var shapes = pack.Things.SelectMany(t => t.Parts).SelectMany(p => p.Shapes).Select(s => s.Kind).Distinct().Order();
@@ -92,6 +92,41 @@ public sealed class PackSampleTests
         Assert.NotNull(look.Pixels);
         Assert.Null(h.Display.pressedInst);
         Assert.True(h.Audio.CountOf("put_on") > 0, "no sound when the hat was grabbed or put on");
+        h.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_tin_man_is_a_builder_figure_in_its_own_drawings_that_stands_and_is_no_plain_victim()
+    {
+        var h = SamplePack.Scene();
+        var robot = SceneHarness.StickOf(h.Spawn("sample.robot", new Vector2(3f, ConsumableScene.Floor)));
+        var builder = SceneHarness.StickOf(h.PlaceFigure("Stick5", new Vector2(-3f, ConsumableScene.Floor)));
+        h.Step(120);
+        Assert.True(robot.stay, "the figure does not stand");
+        Assert.Equal(11, robot.childrens.Length);
+        Assert.True(robot.Head().Position.Y > robot.Chest().Position.Y + 0.4f, "the head is not above the chest");
+        // The builder's skeleton: its parts as long and heavy as the builder's own.
+        for (int i = 0; i < robot.childrens.Length; i++)
+        {
+            var mine = robot.childrens[i].Entity;
+            var theirs = builder.childrens[i].Entity;
+            Assert.Equal(theirs.Name, mine.Name);
+            Assert.Equal(theirs.Body!.Mass, mine.Body!.Mass, 3);
+            var (a, b) = (mine.GetComponent<SpriteRenderer>()!.Sprite!, theirs.GetComponent<SpriteRenderer>()!.Sprite!);
+            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+            bool own = mine.Name is "head" or "chest" or "hips";
+            Assert.Equal(own, a.Art.StartsWith("pack:sample/robo_", StringComparison.Ordinal));
+        }
+        Assert.Equal(builder.myId, robot.myId);
+        Assert.Equal("sample", robot.Entity.GetComponent<PackThing>()!.pack);
+
+        // A plain blast (a barrel's victims) throws it but does not kill it, as it spares the builder.
+        var bomb = h.Spawn("sample.bomb", SamplePack.OnFloor(0f, 0.4f));
+        h.Step(30);
+        h.PressAt(bomb.Position);
+        h.ReleaseAt(bomb.Position);
+        Assert.False(bomb.IsAlive);
+        Assert.True(robot.health == 10 && builder.health == 10);
         h.AssertNoErrors();
     }
 

@@ -20,6 +20,7 @@ public sealed partial class WindowTests
         var bomb = new Vector2(-4f, floor + 0.42f);
         var hat = new Vector2(0f, floor + 0.23f);
         var cart = new Vector2(4f, floor + 0.8f);
+        var robot = new Vector2(-8.5f, floor);
 
         var dir = Directory.CreateTempSubdirectory("ragbox-window-");
         try
@@ -36,6 +37,7 @@ public sealed partial class WindowTests
             script.AppendLine($"5 place sample.bomb {bomb.X:0.00} {bomb.Y:0.00}");
             script.AppendLine($"5 place sample.tophat {hat.X:0.00} {hat.Y:0.00}");
             script.AppendLine($"5 place sample.cart {cart.X:0.00} {cart.Y:0.00}");
+            script.AppendLine($"5 place sample.robot {robot.X:0.00} {robot.Y:0.00}");
             script.AppendLine($"40 screenshot {Shot("packs")}");
             script.AppendLine("45 key F5");
             script.AppendLine($"50 screenshot {Shot("reloaded")}");
@@ -46,7 +48,7 @@ public sealed partial class WindowTests
             Assert.True(code == 0, $"the desktop run exited with {code}:\n{log}");
             KeepShots(dir, "packs-");
 
-            Assert.Contains("pack \"sample\" 1.0.0: 3 things", log);
+            Assert.Contains("pack \"sample\" 1.0.0: 4 things", log);
             Assert.Contains("pack refused: pack \"broken\": pack.json line 2, column 13: pack.things should be a list", log);
             Assert.DoesNotContain("was not placed", log);
 
@@ -61,6 +63,9 @@ public sealed partial class WindowTests
                 // Reloading rebuilt the room with everything where it was.
                 Assert.True(Contrast(reloaded.Pixels, p) > 40, $"the {what} is gone after the reload");
             }
+            // The tin man stands in his own drawings: his grey chest where a builder's orange vest would be.
+            var chest = cam.WorldToScreen(robot + new Vector2(0, 2.2f));
+            Assert.True(Contrast(shot.Pixels, chest) > 40, $"no tin man drawn at {chest}");
             var deck = cam.WorldToScreen(cart + new Vector2(0.3f, 0f));
             Assert.True(Contrast(shot.Pixels, deck) > 40, $"no cart drawn at {deck}");
         }
