@@ -37,12 +37,26 @@ public static class PackBuilder
     {
         var lines = new List<CatalogueEntry>();
         foreach (var pack in shelf.Packs)
-            foreach (var thing in pack.Things)
+        {
+            var made = new List<Entity>();
+            var packLines = new List<CatalogueEntry>();
+            try
             {
-                Thing(scene, templates, pack, thing);
-                var icon = PackRender.Sprite($"pack:{pack.Name}/{thing.Icon}", pack.Drawings[thing.Icon], 128, 128, IconPixels);
-                lines.Add(new CatalogueEntry(pack.TemplateOf(thing), $"{thing.Label} [{pack.Name}]", PageOf(thing.Category), thing.Icon, thing.Category, icon));
+                foreach (var thing in pack.Things)
+                {
+                    made.Add(Thing(scene, templates, pack, thing));
+                    var icon = PackRender.Sprite($"pack:{pack.Name}/{thing.Icon}", pack.Drawings[thing.Icon], 128, 128, IconPixels);
+                    packLines.Add(new CatalogueEntry(pack.TemplateOf(thing), $"{thing.Label} [{pack.Name}]", PageOf(thing.Category), thing.Icon, thing.Category, icon));
+                }
+                lines.AddRange(packLines);
             }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // A pack the checks let through and the builder cannot make costs that pack, never the room.
+                foreach (var e in made) scene.Remove(e);
+                scene.Services.Log.Error($"pack \"{pack.Name}\" could not be built and is left out: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
         return lines;
     }
 

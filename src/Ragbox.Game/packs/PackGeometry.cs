@@ -10,7 +10,8 @@ namespace Ragbox.Game.Packs;
 public static class PackGeometry
 {
     /// <summary>Corners closer than this (units) count as one; thinner slivers than this area are refused.</summary>
-    private const float Weld = 1e-3f, MinArea = 1e-4f;
+    // Well above the physics' own welding of corners (half its 0.005 slop), so no piece it is given collapses.
+    private const float Weld = 0.01f, MinArea = 1e-3f;
 
     /// <summary>Why the outline is not a simple polygon, or null when it is.</summary>
     public static string? Fault(IReadOnlyList<Vector2> pts)

@@ -51,6 +51,8 @@ public static class PackJson
 {
     public static PackJsonNode Parse(byte[] bytes, string pack, string file)
     {
+        // Some editors start a UTF-8 file with a byte-order mark; the reader takes none.
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         var lines = LineStarts(bytes);
         var options = new JsonReaderOptions
         {

@@ -68,10 +68,14 @@ public static class PackReader
 
         var things = new List<PackThingDef>();
         var thingNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var labels = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var t in root["things"]!.Items!)
         {
             var tname = t["name"]!;
             if (!thingNames.Add(tname.Text!)) throw at.Fault(tname, $"a second thing named \"{tname.Text}\"; names are unique in a pack");
+            // The inventory tells its things apart by what the player reads.
+            var label = t["label"]!;
+            if (!labels.Add(label.Text!.Trim())) throw at.Fault(label, $"a second thing labelled \"{label.Text}\"; the player could not tell them apart");
             things.Add(Thing(t, at, Drawing));
         }
         var hash = Hash(hashed);

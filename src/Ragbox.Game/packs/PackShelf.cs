@@ -53,6 +53,12 @@ public sealed class PackShelf
                 problems.Add(new PackProblem(name, ".", 0, 0, $"left out: more than {PackLimits.MaxPacks} packs (limit: packs)"));
                 continue;
             }
+            // Names differing only in case would give the inventory two lines it cannot tell apart.
+            if (packs.Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)))
+            {
+                problems.Add(new PackProblem(name, ".", 0, 0, "another pack already has this name (in other letter case); rename one of the folders"));
+                continue;
+            }
             try { packs.Add(PackReader.Read(dir)); }
             catch (PackException ex) { problems.Add(ex.Problem); }
             catch (Exception ex) when (ex is not OutOfMemoryException)

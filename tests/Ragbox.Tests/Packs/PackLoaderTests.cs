@@ -79,6 +79,8 @@ public sealed class PackLoaderTests
             "pack.json", "\"Stick9\"", 1, "skeleton \"Stick9\" is unknown; it must be one of: Stick, Stick2, Stick3, Stick4, Stick5, Stick6, stickman, stickman2"),
         new("a figure that also has parts", Swap("\"label\": \"Crate\",", "\"label\": \"Crate\", \"figure\": { \"skeleton\": \"Stick\", \"head\": \"box.svg\" },"), null,
             "pack.json", "[\n", 2, "a figure has the parts, joints and rules of its skeleton; it takes no \"parts\""),
+        new("two things the player could not tell apart", Swap("\"things\": [", "\"things\": [ { \"name\": \"crate2\", \"label\": \"Crate\", \"category\": \"Devices\", \"parts\": [ { \"name\": \"p\", \"drawing\": \"box.svg\", \"width\": 1, \"height\": 1 } ] },"), null,
+            "pack.json", "\"Crate\"", 2, "a second thing labelled \"Crate\""),
         new("a drawing that does not parse", Keep, _ => Svg + "\n<rect width=\"1\">\n</svg>",
             "box.svg", "svg>", 1, "the drawing does not parse as SVG"),
         new("a drawing of more elements than the limit", Keep, _ => Svg + "\n" + string.Concat(Enumerable.Repeat("<rect width=\"1\" height=\"1\"/>\n", 2001)) + "</svg>",
@@ -149,6 +151,19 @@ public sealed class PackLoaderTests
     }
 
     [Fact]
+    public void Two_packs_named_alike_but_for_letter_case_keep_the_first_and_refuse_the_second()
+    {
+        using var folder = new PackFolder();
+        folder.WriteGood("Tools");
+        folder.WriteGood("tools");
+        var shelf = folder.Load();
+        Assert.Equal(["Tools"], shelf.Packs.Select(p => p.Name));
+        var problem = Assert.Single(shelf.Problems);
+        Assert.Equal("tools", problem.Pack);
+        Assert.Contains("another pack already has this name", problem.Message);
+    }
+
+    [Fact]
     public void A_drawing_that_is_a_link_out_of_the_folder_is_never_read()
     {
         using var folder = new PackFolder();
@@ -201,6 +216,18 @@ public sealed class PackLoaderTests
             Assert.Contains(pts, p => MathF.Abs(p.X) < 1e-4f && MathF.Abs(p.Y - 0.1f) < 1e-4f);
             Assert.Contains(pts, p => MathF.Abs(p.X + 0.5f) < 1e-4f && MathF.Abs(p.Y + 0.1f) < 1e-4f);
         }
+    }
+
+    [Fact]
+    public void A_pack_json_saved_with_a_byte_order_mark_and_comments_loads()
+    {
+        using var folder = new PackFolder();
+        var dir = folder.WriteGood("marked");
+        var json = File.ReadAllText(Path.Combine(dir, "pack.json"));
+        File.WriteAllText(Path.Combine(dir, "pack.json"), "// my pack\n" + json.Replace("\"author\": \"Tests\",", "\"author\": \"Tests\", /* who */"), new System.Text.UTF8Encoding(true));
+        var shelf = folder.Load();
+        Assert.True(shelf.Problems.Count == 0, string.Join("; ", shelf.Problems));
+        Assert.Single(shelf.Packs);
     }
 
     [Fact]
