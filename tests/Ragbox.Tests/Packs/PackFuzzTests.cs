@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using CsCheck;
+using System.Numerics;
 using Ragbox.Game.Packs;
+using Ragbox.Tests.Harness;
 
 namespace Ragbox.Tests.Packs;
 
@@ -107,6 +109,24 @@ public sealed class PackFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
             // Our own faults show as "could not be read (SomeException: ...)": the fuzz must find none.
             Assert.DoesNotContain(problems, p => p.Message.Contains("could not be read ("));
             if (problems.Count > 0) last = problems[0].ToString();
+            if (loaded)
+            {
+                // What the loader lets through, the game builds, spawns and plays with, without a fault.
+                var h = SceneHarness.Play(startingFigures: false, packs: new PackShelf(shelf.Packs.Where(p => p.Name == "fuzz").ToList(), []));
+                var pack = shelf.Packs.First(p => p.Name == "fuzz");
+                float x = -6;
+                foreach (var thing in pack.Things)
+                {
+                    var template = h.Scene.Roots.First(r => r.Name == "Templates").FindChild(pack.TemplateOf(thing));
+                    Assert.NotNull(template);
+                    var copy = h.Scene.Instantiate(template!, new Vector2(x += 3, 0));
+                    copy.SetActive(true);
+                }
+                h.Step(30);
+                h.AssertNoErrors();
+                Assert.All(h.Scene.Roots.Where(r => r.Name.StartsWith("fuzz.", StringComparison.Ordinal) && r.IsAlive), r =>
+                    Assert.True(float.IsFinite(r.Position.X) && float.IsFinite(r.Position.Y), $"{r.Name} is at {r.Position}"));
+            }
             if (loaded) Interlocked.Increment(ref loadedCount);
             else Interlocked.Increment(ref refused);
         }, iter: Cases, threads: 1, print: s => string.Join(", ", s));
