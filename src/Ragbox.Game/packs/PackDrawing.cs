@@ -146,6 +146,8 @@ public sealed partial class PackDrawing
     private static string? ReachesOutside(string value)
     {
         if (value.Contains("@import", StringComparison.OrdinalIgnoreCase)) return "@import";
+        // A style may spell "url" or "@import" with escapes (\75 rl); a drawing needs none.
+        if (value.Contains('\\') && (value.Contains('(') || value.Contains('@'))) return "an escape in a style";
         foreach (Match m in UrlPattern().Matches(value))
         {
             var target = m.Groups[1].Value.Trim().Trim('"', '\'').Trim();

@@ -24,6 +24,7 @@ public sealed class PackOutsideTests
         { "a fill painted from the file", "<rect width=\"10\" height=\"10\" fill=\"url(FIFO#g)\"/>" },
         { "a filter from the address in a style", "<rect width=\"10\" height=\"10\" style=\"filter:url(http://ADDR/f.svg#f)\"/>" },
         { "a style sheet named by a processing instruction", "" },
+        { "an address behind escapes in a style", "<style>rect { fill: \\75 rl(http://ADDR/p.svg#g); }</style>" },
     };
 
     [Theory]
