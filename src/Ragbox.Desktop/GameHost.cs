@@ -352,12 +352,10 @@ public sealed class GameHost
         {
             // The room left behind is kept, unless the autosave itself is what is being loaded.
             if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
-            if (rooms.Load(path, session!.Build) is { } loaded)
+            // The room names the packs its things came from: one that is gone or changed is told.
+            if (Ragbox.Game.Packs.PackRoom.Load(rooms, path, session!.Build, out var packNotes) is { } loaded)
             {
-                // The room names the packs its things came from: one that is gone or changed is told.
-                var packNotes = Ragbox.Game.Packs.PackRoom.AfterLoad(loaded);
                 foreach (var note in packNotes) log.Info(note);
-                if (packNotes.Count > 0) rooms.Tell($"{rooms.Message}. {string.Join(" ", packNotes)}");
                 log.Info(rooms.Message ?? "room loaded");
                 log.Info($"seed {loaded.Random.Seed} (the room's)");
                 Show(loaded);

@@ -87,6 +87,20 @@ public static class PackRoom
     }
 
     /// <summary>
+    /// Loads a saved room as <see cref="Ragbox.Engine.Persistence.RoomLibrary.Load"/> does, then checks
+    /// its pack things; what is missing or changed is added to what the player reads. Null when the
+    /// room was refused (the reason is the library's message).
+    /// </summary>
+    public static Scene? Load(Ragbox.Engine.Persistence.RoomLibrary rooms, string path, Func<int, Scene> build, out IReadOnlyList<string> notes)
+    {
+        notes = [];
+        if (rooms.Load(path, build) is not { } loaded) return null;
+        notes = AfterLoad(loaded);
+        if (notes.Count > 0) rooms.Tell($"{rooms.Message}. {string.Join(" ", notes)}");
+        return loaded;
+    }
+
+    /// <summary>
     /// The room on show rebuilt with the packs its scene builder now has (after "reload packs"):
     /// frozen, put into a fresh scene like a loaded room, and checked against the packs. The room
     /// on show is untouched; a room that cannot be rebuilt throws <see cref="Ragbox.Engine.Persistence.RoomFileException"/>.

@@ -92,6 +92,23 @@ public sealed class PackRoomTests
     }
 
     [Fact]
+    public void A_saved_room_file_loaded_without_its_pack_tells_the_player_which_pack()
+    {
+        var h = Room(SamplePack.Load());
+        using var folder = new PackFolder();
+        var rooms = new RoomLibrary(folder.Root);
+        var path = Path.Combine(folder.Root, "packed.room");
+        RoomStore.Save(h.Scene, path);
+
+        var loaded = PackRoom.Load(rooms, path, _ => SceneHarness.Play(startingFigures: false).Scene, out var notes);
+
+        Assert.NotNull(loaded);
+        Assert.Single(notes);
+        Assert.Equal("Loaded \"packed\". The pack \"sample\" (version 1.0.0) is not installed: 3 things from it were left out.", rooms.Message);
+        Assert.Single(loaded!.FindWithTag("stick"));
+    }
+
+    [Fact]
     public void A_room_whose_pack_has_changed_keeps_its_things_as_saved_and_offers_the_pack_as_it_is_now()
     {
         var h = Room(SamplePack.Load());
