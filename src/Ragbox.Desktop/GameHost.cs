@@ -175,7 +175,10 @@ public sealed class GameHost
             Rooms = rooms,
         };
         session = new SceneSession(services,
-            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
+            options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null)
+        {
+            Packs = ReadPacks(),
+        };
         textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
         {
             // A screenshot must not depend on how fast the workers were.
@@ -187,6 +190,42 @@ public sealed class GameHost
         pictureWorld = new WorldRenderer(textures, new DrawStats()) { SoftEdges = !opened.Multisampled };
         ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
+        if (session.Packs.Packs.Count > 0 || session.Packs.Problems.Count > 0) rooms.Tell(session.Packs.Summary());
+    }
+
+    /// <summary>The players' packs of things, read from their folder; each refusal goes to the log in full.</summary>
+    private Ragbox.Game.Packs.PackShelf ReadPacks()
+    {
+        var folder = Ragbox.Game.Packs.PackShelf.DefaultFolder();
+        var shelf = Ragbox.Game.Packs.PackShelf.Load(folder);
+        foreach (var p in shelf.Packs) log.Info($"pack \"{p.Name}\" {p.Version}: {p.Things.Count} things");
+        foreach (var problem in shelf.Problems) log.Error($"pack refused: {problem}");
+        if (shelf.Packs.Count + shelf.Problems.Count > 0) log.Info($"packs read from {folder}");
+        return shelf;
+    }
+
+    /// <summary>"Reload packs": read them again and rebuild the room on show with them, keeping everything in it.</summary>
+    private void ReloadPacks()
+    {
+        var shelf = ReadPacks();
+        session!.Packs = shelf;
+        var text = shelf.Summary();
+        if (session.Current is { BuildIndex: GameScenes.PlayIndex } s)
+        {
+            try
+            {
+                var fresh = Ragbox.Game.Packs.PackRoom.Reload(s, session.Build, out var notes);
+                foreach (var note in notes) log.Info(note);
+                if (notes.Count > 0) text += " " + string.Join(" ", notes);
+                Show(fresh);
+            }
+            catch (RoomFileException ex)
+            {
+                log.Error($"the room could not be rebuilt with the packs: {ex.Message}{(ex.InnerException is { } inner ? $" ({inner.GetType().Name}: {inner.Message})" : "")}");
+                text += " The room stays as it was until it is loaded again.";
+            }
+        }
+        rooms!.Tell(text);
     }
 
     public void Update(float dt)
@@ -197,6 +236,7 @@ public sealed class GameHost
         else InputPoller.Poll(input);
 
         if (input.KeyPressed(Key.F11)) window.FullScreen = !window.FullScreen;
+        if (input.KeyPressed(Key.F5)) ReloadPacks();
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         s.MainCamera?.SetViewport(w, h);
@@ -312,8 +352,10 @@ public sealed class GameHost
         {
             // The room left behind is kept, unless the autosave itself is what is being loaded.
             if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
-            if (rooms.Load(path, session!.Build) is { } loaded)
+            // The room names the packs its things came from: one that is gone or changed is told.
+            if (Ragbox.Game.Packs.PackRoom.Load(rooms, path, session!.Build, out var packNotes) is { } loaded)
             {
+                foreach (var note in packNotes) log.Info(note);
                 log.Info(rooms.Message ?? "room loaded");
                 log.Info($"seed {loaded.Random.Seed} (the room's)");
                 Show(loaded);

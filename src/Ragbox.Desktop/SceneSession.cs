@@ -43,7 +43,10 @@ public sealed class SceneSession
     /// Builds scene <paramref name="buildIndex"/> without showing it, as <see cref="Load"/> would:
     /// a saved room is filled into such a scene beside the one on show, which stays if that fails.
     /// </summary>
-    public Scene Build(int buildIndex) => GameScenes.Build(buildIndex, services, catalogue);
+    public Scene Build(int buildIndex) => GameScenes.Build(buildIndex, services, catalogue, Packs);
+
+    /// <summary>The players' packs the play scene is built with; read at start and again on "reload packs".</summary>
+    public Ragbox.Game.Packs.PackShelf Packs { get; set; } = Ragbox.Game.Packs.PackShelf.Empty;
 
     /// <summary>Unloads the scene on show (if any) and shows <paramref name="next"/>, built by <see cref="Build"/>.</summary>
     public Scene Show(Scene next)

@@ -30,7 +30,8 @@ namespace Ragbox.Desktop;
 ///   FRAME place KIND WX WY          put a figure of KIND (Stick, Stick2, ... stickman2) or any inventory
 ///                                   item (bure2, tnt, ...) at a world point; KIND may also be the name
 ///                                   the inventory shows, in any case, in double quotes when it has
-///                                   spaces (place "Red tee" 2 -5, place barrel 4 -4.9)
+///                                   spaces (place "Red tee" 2 -5, place barrel 4 -4.9), or a pack's
+///                                   thing as PACK.THING (place sample.bomb 0 -4)
 ///   FRAME prime WX WY               light the fuse of the exploding barrel at a world point
 ///   FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move in a straight line to X2 Y2 over FRAMES
 ///                                   frames, release there on the frame after (the moves are
@@ -238,6 +239,8 @@ public static class ScriptParser
         if (name.Length == 0) throw new FormatException("the name to place is empty");
         if (name.Length > PlaceableName.MaxLength)
             throw new FormatException($"the name to place is {name.Length} characters long; names are at most {PlaceableName.MaxLength}");
+        // A pack's thing ("sample.bomb") is known only once the packs are read, when the line runs.
+        if (System.Text.RegularExpressions.Regex.IsMatch(name, "^[A-Za-z0-9_-]+\\.[A-Za-z0-9_-]+$")) return name;
         return PlaceableName.Resolve(name)
             ?? throw new FormatException($"unknown figure kind or item '{Quote(name)}'; the closest: {string.Join(", ", PlaceableName.Closest(name))} (every name is in docs/glossary.md)");
     }

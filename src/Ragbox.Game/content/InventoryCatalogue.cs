@@ -4,9 +4,10 @@ namespace Ragbox.Game.Content;
 
 /// <summary>
 /// One spawnable thing: its template's name, what the player reads, its inventory page (1 to 3),
-/// the art of its icon, and the heading it sits under in the item list.
+/// the art of its icon, and the heading it sits under in the item list. A pack's thing brings its
+/// icon drawn already (<see cref="IconSprite"/>); its <see cref="Icon"/> only names the drawing.
 /// </summary>
-public sealed record CatalogueEntry(string Template, string Label, int Page, string Icon, ItemCategory Category);
+public sealed record CatalogueEntry(string Template, string Label, int Page, string Icon, ItemCategory Category, Ragbox.Engine.Rendering.Sprite? IconSprite = null);
 
 /// <summary>
 /// Every template the inventory offers. Each item adds one line here; the pages and the item
@@ -181,7 +182,7 @@ public static class InventoryCatalogue
                 string.IsNullOrWhiteSpace(e.Label) ? "has no label" :
                 e.Page is < FirstPage or > LastPage ? $"is on page {e.Page}; pages are {FirstPage} to {LastPage}" :
                 !Enum.IsDefined(e.Category) ? $"has an unknown category ({(int)e.Category})" :
-                string.IsNullOrWhiteSpace(e.Icon) || !ArtLibrary.Contains(e.Icon) ? $"has no drawing for its icon '{e.Icon}'" :
+                e.IconSprite == null && (string.IsNullOrWhiteSpace(e.Icon) || !ArtLibrary.Contains(e.Icon)) ? $"has no drawing for its icon '{e.Icon}'" :
                 !seen.Add(e.Label.Trim()) ? $"repeats the name '{e.Label}' of a line before it" :
                 null;
             if (fault != null)

@@ -50,10 +50,11 @@ public sealed class SceneHarness
     /// <summary>The real play scene; optionally without the figures that stand in it at start.</summary>
     public static SceneHarness Play(bool startingFigures = true, ISettingsStore? settings = null, ulong seed = 1,
         RuntimePlatform platform = RuntimePlatform.LinuxPlayer, IAdsSdk? ads = null, ISceneLoader? loader = null,
-        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null)
+        IReadOnlyList<Ragbox.Game.Content.CatalogueEntry>? catalogue = null, Ragbox.Engine.Persistence.RoomLibrary? rooms = null,
+        Ragbox.Game.Packs.PackShelf? packs = null)
     {
         var services = Services(out var input, out var audio, out var log, settings, seed, platform, ads, loader, rooms);
-        var scene = PlayScene.Build(services, startingFigures, catalogue);
+        var scene = PlayScene.Build(services, startingFigures, catalogue, packs);
         return new SceneHarness(scene, input, audio, services.Settings, log);
     }
 

@@ -21,9 +21,10 @@ public static class GameScenes
     };
 
     /// <summary>Builds a fresh scene by build index; <paramref name="catalogue"/> replaces what the play scene's inventory offers.</summary>
-    public static Scene Build(int buildIndex, SceneServices services, IReadOnlyList<CatalogueEntry>? catalogue = null) => buildIndex switch
+    public static Scene Build(int buildIndex, SceneServices services, IReadOnlyList<CatalogueEntry>? catalogue = null,
+        Ragbox.Game.Packs.PackShelf? packs = null) => buildIndex switch
     {
-        PlayIndex => PlayScene.Build(services, catalogue: catalogue),
+        PlayIndex => PlayScene.Build(services, catalogue: catalogue, packs: packs),
         MenuIndex => MenuScene.Build(services),
         _ => throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}."),
     };
@@ -39,7 +40,8 @@ public static class GameScenes
     public static Entity? Place(Scene scene, string name, Vector2 position, bool register = true)
     {
         if (FigureKinds.Contains(name)) return PlaceFigure(scene, name, position, register);
-        if (!PlaceableNames.Contains(name)) throw new ArgumentException($"Unknown figure kind or item '{name}'. Names: {string.Join(", ", PlaceableNames)}.");
+        bool packThing = Ragbox.Game.Packs.InstalledPacks.Of(scene)?.lines.Any(l => l.Template == name) == true;
+        if (!packThing && !PlaceableNames.Contains(name)) throw new ArgumentException($"Unknown figure kind or item '{name}'. Names: {string.Join(", ", PlaceableNames)}.");
         var d = scene.MainCamera?.Entity.GetComponent<display>();
         var template = scene.Roots.FirstOrDefault(r => r.Name == "Templates")?.FindChild(name);
         if (d == null || template == null) return null;

@@ -46,6 +46,7 @@ public static class HelpScreen
         ("Ctrl+D", "duplicate the selection"),
         ("Ctrl+C, Ctrl+V", "copy, and paste at the pointer"),
         ("F", "freeze or unfreeze the selection"),
+        ("F5", "read the packs of things again"),
         ("F11", "full screen"),
     };
 

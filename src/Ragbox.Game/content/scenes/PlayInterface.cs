@@ -341,7 +341,7 @@ public static class PlayInterface
     private static Entity ItemButton(Scene scene, Entity parent, Vector2 position, CatalogueEntry entry, Func<string, Entity?> template, float size, int order)
     {
         var e = EntityBuilder.Create(scene, "item_" + entry.Template, parent)
-            .Interface(new Vector2(0, 1), position, new Vector2(size, size), new Sprite(entry.Icon, 128, 128), order).Entity;
+            .Interface(new Vector2(0, 1), position, new Vector2(size, size), entry.IconSprite ?? new Sprite(entry.Icon, 128, 128), order).Entity;
         var create = e.AddComponent(new createInstance { realItem = template(entry.Template), swish = GameSounds.Get("swish") });
         e.AddComponent(new UiButton { Tooltip = entry.Label }).Bind(create.OnClickCreate);
         return e;

@@ -26,7 +26,9 @@ public static class PlayScene
     };
 
     /// <param name="catalogue">What the inventory offers; the real catalogue unless a test or a load check brings its own.</param>
-    public static Scene Build(SceneServices services, bool withStartingFigures = true, IReadOnlyList<CatalogueEntry>? catalogue = null)
+    /// <param name="packs">The players' packs, whose things join the templates and the inventory.</param>
+    public static Scene Build(SceneServices services, bool withStartingFigures = true, IReadOnlyList<CatalogueEntry>? catalogue = null,
+        Ragbox.Game.Packs.PackShelf? packs = null)
     {
         var scene = new Scene(GameScenes.PlayName, GameScenes.PlayIndex, services);
 
@@ -78,6 +80,9 @@ public static class PlayScene
         Ragbox.Game.Content.Items.BowTemplates.Build(scene, d, templates);
         Ragbox.Game.Content.Items.GunTemplates.Build(scene, templates);
         Ragbox.Game.Content.Items.ToolTemplates.Build(scene, d, templates);
+        packs ??= Ragbox.Game.Packs.PackShelf.Empty;
+        var packLines = Ragbox.Game.Packs.PackBuilder.Build(scene, templates, packs);
+        if (packLines.Count > 0) catalogue = (catalogue ?? InventoryCatalogue.Entries).Concat(packLines).ToArray();
 
         d.mouseHinge = BuildDragAnchor(scene);
         PlayInterface.Build(scene, d, name => templates.FindChild(name), catalogue);
@@ -85,6 +90,13 @@ public static class PlayScene
 
         cam.Entity.AddComponent(d);
         cam.Entity.AddComponent(new Ragbox.Game.Ads.admob());
+        var lists = new List<ItemList>();
+        foreach (var r in scene.Roots) r.GetComponentsInChildren(lists);
+        var list = lists.FirstOrDefault();
+        cam.Entity.AddComponent(new Ragbox.Game.Packs.InstalledPacks
+        {
+            shelf = packs, lines = packLines, listEntries = list?.entries ?? [], listItems = list?.items ?? [],
+        });
         cam.Entity.AddComponent(new DesktopControls());
         cam.Entity.AddComponent(new InventoryDrag { ghost = PlayInterface.BuildDragGhost(scene) });
         SelectionInterface.Build(scene, cam.Entity);

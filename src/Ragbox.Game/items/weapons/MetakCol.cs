@@ -26,6 +26,8 @@ public sealed class MetakCol : Component
 
     private Entity? father;
     public bool canMinus = true;
+    /// <summary>Template value: health a hit takes; 0 takes it from the gun's kind (a pack's gun sets it).</summary>
+    public int damage;
 
     [Transient] private display? controller;
     [Transient] private Collider? pending;
@@ -48,13 +50,13 @@ public sealed class MetakCol : Component
             if (figure.stay)
             {
                 figure.Cry();
-                int damage = (father is { IsAlive: true } f ? f.Name : "") switch
+                int minus = damage > 0 ? damage : (father is { IsAlive: true } f ? f.Name : "") switch
                 {
                     TemplateNames.Pistol => PistolDamage,
                     TemplateNames.Sniper => SniperDamage,
                     _ => 0,
                 };
-                if (damage > 0) figure.minusHealthWithBlood(damage, at);
+                if (minus > 0) figure.minusHealthWithBlood(minus, at);
             }
             else figure.createKrvLimit(at);
             return;

@@ -43,6 +43,8 @@ public sealed class puska : Component
     public const float PlungerScale = Blast.PushScale;
 
     public Entity? metak;
+    /// <summary>Template value: held seconds between shots; 0 takes the gun's own by its kind (a pack's gun sets it).</summary>
+    public float shotInterval;
     public float rot_z;
     public Vector3 diff;
     public float timer;
@@ -82,7 +84,7 @@ public sealed class puska : Component
                 Shot();
             }
         }
-        else if (timer > ShotInterval)
+        else if (timer > (shotInterval > 0 ? shotInterval : ShotInterval))
         {
             Child(0)?.SetActive(true);
             Child(1)?.SetActive(true);

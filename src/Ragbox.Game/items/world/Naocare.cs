@@ -1,5 +1,6 @@
 using Ragbox.Engine.Core;
 using Ragbox.Engine.Physics;
+using Ragbox.Engine.Rendering;
 using Ragbox.Game.Figure;
 using Ragbox.Game.SceneControl;
 using Ragbox.Game.Tools;
@@ -19,6 +20,12 @@ public sealed class Naocare : Component
 
     /// <summary>The effect shown on the head as the wearable goes on: a puff and a little pop.</summary>
     public Entity? putOnEffect;
+
+    /// <summary>Template value: the accessory slot; -1 (the built-in wearables) takes it from the item's name. A pack's wearable sets it and <see cref="glasses"/>.</summary>
+    public int slot = -1;
+    public bool glasses;
+    /// <summary>Template value: the drawing the slot shows once worn; null keeps the slot's own (a pack's wearable brings its own).</summary>
+    public Sprite? look;
 
     [Transient] private bool worn;
     [Transient] private display? controller;
@@ -43,7 +50,7 @@ public sealed class Naocare : Component
     protected override void OnContactBegin(in ContactInfo contact)
     {
         if (worn) return;
-        var (slot, glasses) = RowOf(Entity.Name);
+        var (slot, glasses) = this.slot >= 0 ? (this.slot, this.glasses) : RowOf(Entity.Name);
         if (slot < 0 || !HeldItem.IsHeld(Entity)) return;
         var figure = FigureTouch.FigureOf(contact.Other);
         if (figure == null || figure.Entity.ChildCount == 0) return;
@@ -51,6 +58,7 @@ public sealed class Naocare : Component
         if (glasses ? figure.naocare : head.ChildCount == 0 || figure.helmet) return;
         if (slot >= head.ChildCount || head.GetChild(slot) is not { IsAlive: true } accessory) return;
         worn = true;
+        if (look != null && accessory.GetComponent<SpriteRenderer>() is { } shown) shown.Sprite = look;
         accessory.SetActive(true);
         if (glasses) figure.naocare = true;
         else figure.helmet = true;
