@@ -85,6 +85,7 @@ public sealed class GameHost
         {
             while (!Raylib.WindowShouldClose() && !signals.Asked)
             {
+                // Automated runs step one tick per frame, so a script replays the same every time.
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 // The previous frame is presented after this step, so a software renderer
                 // rasterises it while the step runs instead of after it.
@@ -189,6 +190,12 @@ public sealed class GameHost
         LoadScene(startScene);
     }
 
+    /// <summary>
+    /// Gathers the frame's real time and steps the scene in whole ticks of <see cref="TickClock.TickSeconds"/>
+    /// (at most <see cref="TickClock.MaxTicksPerFrame"/>): the input polled for the frame belongs to its
+    /// first tick, whose end clears the edges; a frame too short for a tick keeps them for the next one.
+    /// The play room's ticks go into its record as they run.
+    /// </summary>
     public void Update(float dt)
     {
         var s = CurrentScene;
@@ -201,9 +208,30 @@ public sealed class GameHost
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         s.MainCamera?.SetViewport(w, h);
 
-        s.Step(dt);
+        int ticks = ticker.Gather(dt);
+        var rec = s.BuildIndex == GameScenes.PlayIndex ? Record(s) : null;
+        for (int i = 0; i < ticks; i++)
+        {
+            Ragbox.Engine.Replay.ReplayStepper.StepLive(s, rec, w, h);
+            // A tick may load another scene or quit; the rest of the frame's ticks wait for the next frame.
+            if (!ReferenceEquals(s, session!.Current)) break;
+        }
         session!.CollectErrors();
-        input.EndFrame();
+    }
+
+    private readonly TickClock ticker = new();
+    private Ragbox.Engine.Replay.ReplayRecord? record;
+    private Scene? recorded;
+
+    /// <summary>The record of the play room on show: a new one for each room shown.</summary>
+    private Ragbox.Engine.Replay.ReplayRecord Record(Scene s)
+    {
+        if (!ReferenceEquals(recorded, s) || record == null)
+        {
+            recorded = s;
+            record = new Ragbox.Engine.Replay.ReplayRecord();
+        }
+        return record;
     }
 
     public void Draw()
