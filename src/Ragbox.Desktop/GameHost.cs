@@ -55,10 +55,6 @@ public sealed class GameHost
     private readonly Ragbox.Engine.Replay.ReplayRecord? startReplay;
     private ReplaySaving? replays;
     private ReplayWatch? watch;
-    // Rooms a replay's scenes see: the same folder, so its load screen lists what it listed live, but
-    // nothing is written: a replayed autosave must not overwrite the player's.
-    private RoomLibrary? replayRooms;
-    private SceneServices? services;
     private bool leaveReplay;
     private int frame;
     // The frame Draw submitted and Present has not shown yet; 0 when none.
@@ -163,7 +159,10 @@ public sealed class GameHost
         pictures = new RoomPictures(log);
         rooms = new RoomLibrary(RoomFolder.Default())
         {
-            RequestThumbnail = pictures.Request,
+            // A replayed room saves and autosaves as the live one did, but writes nothing: the
+            // player's rooms and autosave stay theirs. Taken over, it is the player's room and writes.
+            WriteFile = (path, room) => { if (watch == null) RoomFile.Write(path, room); },
+            RequestThumbnail = picture => { if (watch == null) pictures!.Request(picture); },
             AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
             Log = log,
         };
@@ -171,7 +170,6 @@ public sealed class GameHost
         // With it, anyone can launch this very room again (--seed).
         log.Info($"seed {seed}");
         replays = new ReplaySaving(Ragbox.Engine.Replay.ReplayFolder.Default(), log);
-        replayRooms = new RoomLibrary(RoomFolder.Default()) { WriteFile = static (_, _) => { }, AutosaveInterval = rooms.AutosaveInterval };
         var services = new SceneServices
         {
             Input = input,
@@ -187,7 +185,6 @@ public sealed class GameHost
             Rooms = rooms,
             Replays = replays,
         };
-        this.services = services;
         session = new SceneSession(services,
             options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
         textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
@@ -207,16 +204,10 @@ public sealed class GameHost
     /// <summary>Shows a replay from its start, with the watch controls; a room it cannot load leaves the scene on show.</summary>
     private void Watch(Ragbox.Engine.Replay.ReplayRecord record)
     {
-        var replayServices = new SceneServices
-        {
-            Input = services!.Input, Audio = services.Audio, Settings = services.Settings, Platform = services.Platform, Log = services.Log,
-            Loader = services.Loader, Http = services.Http, Browser = services.Browser, Window = services.Window, Seed = services.Seed,
-            Rooms = replayRooms, Clipboard = services.Clipboard,
-        };
-        var catalogue = options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null;
         try
         {
-            var playback = new Ragbox.Engine.Replay.ReplayPlayback(record, index => GameScenes.Build(index, replayServices, catalogue));
+            // Built as any room of this session is: taken over, the replayed room is a room like the others.
+            var playback = new Ragbox.Engine.Replay.ReplayPlayback(record, session!.Build);
             watch = new ReplayWatch(playback);
             Show(playback.Scene);
             log.Info($"replay: {record.EndTick - record.StartTick} ticks, {record.Checkpoints.Count} checkpoints");
@@ -406,7 +397,12 @@ public sealed class GameHost
     private void SwitchSceneIfAsked()
     {
         // A room to load: built and filled beside the scene on screen, shown only if it all went in.
-        if (rooms!.TakePendingLoad() is { } path)
+        // What a replayed room asks for (another room, the menu) was the live room's last act: a replay plays it, but stays.
+        var pendingRoom = rooms!.TakePendingLoad();
+        int next = switcher.TakePending();
+        if (watch != null) pendingRoom = null;
+        if (watch != null) next = -1;
+        if (pendingRoom is { } path)
         {
             // The room left behind is kept, unless the autosave itself is what is being loaded.
             if (Path.GetFullPath(path) != Path.GetFullPath(rooms.AutosavePath)) AutosaveIfPlaying();
@@ -418,11 +414,12 @@ public sealed class GameHost
             }
             else log.Error(rooms.Message ?? "the room could not be loaded");
         }
-        int next = switcher.TakePending();
         if (leaveReplay)
         {
+            // The replayed room is not the player's: it is left without an autosave.
             leaveReplay = false;
-            next = GameScenes.MenuIndex;
+            LoadScene(GameScenes.MenuIndex);
+            return;
         }
         if (next >= 0)
         {
