@@ -37,6 +37,7 @@ public static class InputPoller
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Delete, Key.Delete),
         (KeyboardKey.F5, Key.F5),
+        (KeyboardKey.F9, Key.F9),
     };
 
     public static void Poll(InputState input)

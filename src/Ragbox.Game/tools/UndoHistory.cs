@@ -17,7 +17,7 @@ namespace Ragbox.Game.Tools;
 /// whole with its ropes, never one that was half gone. The view (camera, zoom), the chosen speed and
 /// the toolbar's modes (rope tool, pan) stay as they are. Snapshots are compressed; the last <see cref="Depth"/> are kept.
 /// </summary>
-public sealed class UndoHistory : Component
+public sealed class UndoHistory : Component, Ragbox.Engine.Replay.ISessionState
 {
     public const int Depth = 64;
 
@@ -60,6 +60,36 @@ public sealed class UndoHistory : Component
         var target = redo.Pop();
         undo.AddLast(Snapshot());
         Scene.AtNextFrame(() => PutBack(target));
+    }
+
+    /// <summary>Undo and redo steps a replay's checkpoint keeps, the latest ones: each is a whole room, and the record holds a checkpoint every half minute.</summary>
+    public const int ReplayDepth = 8;
+
+    /// <summary>
+    /// A replay's checkpoint keeps the latest of the history: a replay from there undoes what the
+    /// live room undid (up to <see cref="ReplayDepth"/> steps back from where it starts).
+    /// </summary>
+    public Ragbox.Engine.Replay.SessionState CaptureSession()
+    {
+        int undos = Math.Min(undo.Count, ReplayDepth), redos = Math.Min(redo.Count, ReplayDepth);
+        var rooms = new List<Task<byte[]>>(undos + redos);
+        rooms.AddRange(undo.Skip(undo.Count - undos));
+        var redoBottomUp = redo.Take(redos).ToArray();
+        Array.Reverse(redoBottomUp);
+        rooms.AddRange(redoBottomUp);
+        return new Ragbox.Engine.Replay.SessionState(rooms, [undos, redos, recordedFrame]);
+    }
+
+    public void RestoreSession(Ragbox.Engine.Replay.SessionState state)
+    {
+        var n = state.Numbers;
+        // A state that does not add up is left out: no undo is better than a wrong one.
+        if (n.Count != 3 || n[0] < 0 || n[1] < 0 || n[0] > Depth + 1 || n[1] > 2 * Depth || n[0] + n[1] != state.PackedRooms.Count) return;
+        undo.Clear();
+        redo.Clear();
+        for (int i = 0; i < n[0]; i++) undo.AddLast(state.PackedRooms[i]);
+        for (int i = 0; i < n[1]; i++) redo.Push(state.PackedRooms[(int)n[0] + i]);
+        recordedFrame = n[2];
     }
 
     protected override void Update()

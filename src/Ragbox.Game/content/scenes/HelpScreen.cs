@@ -47,6 +47,7 @@ public static class HelpScreen
         ("Ctrl+C, Ctrl+V", "copy, and paste at the pointer"),
         ("F", "freeze or unfreeze the selection"),
         ("F5", "read the packs of things again"),
+        ("F9", "save the last minutes as a replay"),
         ("F11", "full screen"),
     };
 
