@@ -37,6 +37,7 @@ public sealed class DrawBench
     private readonly RunOptions options;
     private readonly ILog log = new StderrLog();
     private readonly DrawStats stats = new();
+    private bool multisampled;
 
     public DrawBench(RunOptions options) => this.options = options;
 
@@ -54,6 +55,7 @@ public sealed class DrawBench
         var opened = WindowSetup.Open(options.Width, options.Height, "Ragbox bench", 0, settings,
             options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady()) throw new HostException("could not open a window");
+        multisampled = opened.Multisampled;
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
@@ -81,6 +83,11 @@ public sealed class DrawBench
             {
                 if (Raylib.WindowShouldClose()) return 0;
                 Console.WriteLine(MeasureMixed(c, frames, textures, world, ui));
+            }
+            if (options.BenchRuns("mixed"))
+            {
+                Console.WriteLine("# the mixed room at the starting zoom with the clip maker: keeping the last 10 s, then writing a clip of them meanwhile");
+                foreach (var line in MeasureClips(cases[0], frames, textures, world, ui)) Console.WriteLine(line);
             }
             if (options.BenchRuns("mixed"))
             {
@@ -143,7 +150,8 @@ public sealed class DrawBench
         return scene;
     }
 
-    private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui,
+        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames)
     {
         var input = new Ragbox.Engine.Input.InputState();
         var scene = NewScene(c, input);
@@ -158,7 +166,7 @@ public sealed class DrawBench
         long drawCalls = 0, textureChanges = 0;
         var allocs = new long[frames];
         bool open = false;
-        for (int i = -SettleFrames; i < frames; i++)
+        for (int i = -settle; i < frames; i++)
         {
             if (i == 0) physicsBefore = scene.Physics.StepTicks;
             // The game's own order: step, show the frame drawn before the step, draw the next.
@@ -168,9 +176,13 @@ public sealed class DrawBench
             scene.Step(GameHost.AutomationFrameTime);
             input.EndFrame();
             long t1 = Stopwatch.GetTimestamp();
+            if (open) clips?.CaptureIfDue();
             if (open) Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             Submit(scene, cam, textures, world, ui);
+            clips?.Drawn(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // A clip of the last 10 s of settling, written while the measured frames run.
+            if (i == 0 && writing) clips?.Request(withFrames: false);
             open = true;
             long t3 = Stopwatch.GetTimestamp();
             long present = t2 - t1;
@@ -200,6 +212,37 @@ public sealed class DrawBench
         return string.Create(CultureInfo.InvariantCulture,
             $"room=mixed zoom={c.Zoom} figures={MixedRoom.DefaultFigures} items={items} median_ms={r.Median:F2} p99_ms={r.P99:F2} " +
             $"physics_pct={r.PhysicsPct:F0} game_pct={r.GamePct:F0} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes} entities={r.Entities}");
+    }
+
+    /// <summary>
+    /// The mixed room at the starting zoom again, keeping its pictures for a clip, then with a clip
+    /// being written on its worker all the while: what the clip maker costs the game loop.
+    /// </summary>
+    private List<string> MeasureClips(Case c, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var lines = new List<string>();
+        string folder = Path.Combine(Path.GetTempPath(), $"ragbox-bench-clips-{Environment.ProcessId}");
+        try
+        {
+            foreach (bool writing in new[] { false, true })
+            {
+                using var clips = new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log);
+                int items = 0;
+                var r = Measure(c, scene => items = MixedRoom.Fill(scene), frames, textures, world, ui, clips, writing,
+                    settle: Clips.ClipRing.Seconds * 60 + SettleFrames);
+                bool done = clips.Finish(TimeSpan.FromMinutes(2));
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"room=mixed zoom={c.Zoom} clips={(writing ? "writing" : "keeping")} median_ms={r.Median:F2} p99_ms={r.P99:F2} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes}{(done ? "" : " (clip not finished)")}"));
+                lines.Add("# " + clips.Summary());
+                if (writing && clips.Message != null) lines.Add("# " + clips.Message);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return lines;
     }
 
     // Each event is set off this many times, a second apart, and watched for a second after.

@@ -50,6 +50,7 @@ public sealed class GameHost
     private SceneSession? session;
     private RoomLibrary? rooms;
     private RoomPictures? pictures;
+    private Clips.ClipMaker? clips;
     private ISettingsStore? settings;
     private readonly DesktopWindow window = new();
     private int frame;
@@ -101,6 +102,7 @@ public sealed class GameHost
             Present();
             AutosaveIfPlaying();
             FinishSaves();
+            FinishClip();
             Unload();
         }
         var errors = Errors;
@@ -157,6 +159,8 @@ public sealed class GameHost
             AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
             Log = log,
         };
+        clips = new Clips.ClipMaker(Clips.ClipMaker.DefaultFolder(), options.ClipWidth ?? settings.GetInt(Clips.ClipMaker.WidthKey, Clips.ClipMaker.DefaultWidth),
+            opened.Multisampled, () => options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime), log);
         ulong seed = options.SeedFor(RunOptions.FreshSeed);
         // With it, anyone can launch this very room again (--seed).
         log.Info($"seed {seed}");
@@ -173,6 +177,7 @@ public sealed class GameHost
             Window = window,
             Seed = seed,
             Rooms = rooms,
+            Clips = clips,
         };
         session = new SceneSession(services,
             options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
@@ -234,6 +239,7 @@ public sealed class GameHost
             else log.Info($"frame {frame}: screenshot {path}");
         }
         screenshotsThisFrame.Clear();
+        clips?.Drawn(cam != null ? s : null, w, h);
         // Hands the frame to the renderer now; Present swaps it once the next step is done.
         Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
@@ -244,6 +250,8 @@ public sealed class GameHost
     public void Present()
     {
         if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
+        // By now the renderer has finished the frame, so taking the clip's picture waits for nothing.
+        clips?.CaptureIfDue();
         Raylib.EndDrawing();
         if (drawnFrame == 1) StartupClock.Mark("first frame shown");
         if (drawnFrame == 1 && options.Automated)
@@ -264,6 +272,8 @@ public sealed class GameHost
             textures.Settle();
             log.Info($"{textures.Summary()}; last frame: {stats.DrawCalls} draw calls, {stats.TextureChanges} texture changes");
         }
+        if (options.Automated && clips != null) log.Info(clips.Summary());
+        clips?.Dispose();
         textures?.Dispose();
         audio?.Dispose();
         KeepPlacement();
@@ -338,6 +348,14 @@ public sealed class GameHost
         if (pictureWorld != null && s.MainCamera is { IsAlive: true } cam)
             pictures.CaptureAside(s, cam.Background, () => pictureWorld.Draw(s, cam));
         else pictures.CaptureIfAsked(null);
+    }
+
+    /// <summary>Quitting waits, for a while, for a clip still being written; automated runs wait for it, their clip is the point.</summary>
+    private void FinishClip()
+    {
+        var wait = options.Automated ? TimeSpan.FromMinutes(2) : SaveWaitOnQuit;
+        if (clips != null && !clips.Finish(wait))
+            log.Error($"a clip was still being written after {wait.TotalSeconds:0} s; quitting without it (nothing of it is left behind)");
     }
 
     /// <summary>Quitting waits, for a while, for the saves still being written.</summary>

@@ -36,6 +36,7 @@ public static class InputPoller
         (KeyboardKey.C, Key.C),
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.F12, Key.F12),
     };
 
     public static void Poll(InputState input)
