@@ -224,17 +224,20 @@ public sealed class DrawBench
         string folder = Path.Combine(Path.GetTempPath(), $"ragbox-bench-clips-{Environment.ProcessId}");
         try
         {
-            foreach (bool writing in new[] { false, true })
+            // Each after the same ten seconds of settling, so the rooms compare.
+            foreach (string mode in new[] { "off", "keeping", "writing" })
             {
-                using var clips = new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log);
+                using var clips = mode == "off" ? null
+                    : new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log);
                 int items = 0;
-                var r = Measure(c, scene => items = MixedRoom.Fill(scene), frames, textures, world, ui, clips, writing,
+                var r = Measure(c, scene => items = MixedRoom.Fill(scene), frames, textures, world, ui, clips, mode == "writing",
                     settle: Clips.ClipRing.Seconds * 60 + SettleFrames);
-                bool done = clips.Finish(TimeSpan.FromMinutes(2));
+                bool done = clips?.Finish(TimeSpan.FromMinutes(2)) ?? true;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"room=mixed zoom={c.Zoom} clips={(writing ? "writing" : "keeping")} median_ms={r.Median:F2} p99_ms={r.P99:F2} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes}{(done ? "" : " (clip not finished)")}"));
+                    $"room=mixed zoom={c.Zoom} clips={mode} median_ms={r.Median:F2} p99_ms={r.P99:F2} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes}{(done ? "" : " (clip not finished)")}"));
+                if (clips == null) continue;
                 lines.Add("# " + clips.Summary());
-                if (writing && clips.Message != null) lines.Add("# " + clips.Message);
+                if (mode == "writing" && clips.Message != null) lines.Add("# " + clips.Message);
             }
         }
         finally
