@@ -151,7 +151,7 @@ public sealed class DrawBench
     }
 
     private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui,
-        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames)
+        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames, Action<Scene, int>? extra = null)
     {
         var input = new Ragbox.Engine.Input.InputState();
         var scene = NewScene(c, input);
@@ -181,6 +181,7 @@ public sealed class DrawBench
             long t2 = Stopwatch.GetTimestamp();
             Submit(scene, cam, textures, world, ui);
             clips?.Drawn(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            extra?.Invoke(scene, i);
             // A clip of the last 10 s of settling, written while the measured frames run.
             if (i == 0 && writing) clips?.Request(withFrames: false);
             open = true;
@@ -239,6 +240,7 @@ public sealed class DrawBench
                 lines.Add("# " + clips.Summary());
                 if (mode == "writing" && clips.Message != null) lines.Add("# " + clips.Message);
             }
+            lines.Add(MeasureRedraw(c, frames, textures, world, ui));
         }
         finally
         {
@@ -246,6 +248,45 @@ public sealed class DrawBench
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         return lines;
+    }
+
+    /// <summary>
+    /// The other way to make a clip, for comparison: draw the room again for each of its pictures
+    /// into a target of the clip's size and read it back at once, as a clip made by stepping a
+    /// replay's room apart from the window would (that also costs a whole step of the room per
+    /// 1/60 s of clip: see the headless bench). Taken every third frame, the world only.
+    /// </summary>
+    private string MeasureRedraw(Case c, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var (w, h) = (Clips.ClipMaker.DefaultWidth, Clips.ClipMaker.DefaultWidth * Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetRenderWidth()));
+        var target = Raylib.LoadRenderTexture(w, h);
+        var redraws = new List<double>();
+        try
+        {
+            var r = Measure(c, scene => MixedRoom.Fill(scene), frames, textures, world, ui, settle: SettleFrames, extra: (scene, i) =>
+            {
+                if (i < 0 || i % 3 != 0) return;
+                long t0 = Stopwatch.GetTimestamp();
+                var cam = scene.MainCamera!;
+                Rlgl.DrawRenderBatchActive();
+                cam.SetViewport(w, h);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(cam.Background.ToRaylib());
+                world.Draw(scene, cam);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                Raylib.UnloadImage(image);
+                cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                redraws.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            });
+            redraws.Sort();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"room=mixed zoom={c.Zoom} clips=redrawn median_ms={r.Median:F2} p99_ms={r.P99:F2} redraw_median_ms={redraws[redraws.Count / 2]:F2} redraw_max_ms={redraws[^1]:F2} (a picture every third frame, {w}x{h})");
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     // Each event is set off this many times, a second apart, and watched for a second after.

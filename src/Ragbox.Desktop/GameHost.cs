@@ -159,7 +159,7 @@ public sealed class GameHost
             AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
             Log = log,
         };
-        clips = new Clips.ClipMaker(Clips.ClipMaker.DefaultFolder(), options.ClipWidth ?? settings.GetInt(Clips.ClipMaker.WidthKey, Clips.ClipMaker.DefaultWidth),
+        clips = new Clips.ClipMaker(Clips.ClipMaker.DefaultFolder(), options.ClipWidth ?? Clips.ClipMaker.WidthFrom(settings, log),
             opened.Multisampled, () => options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime), log);
         ulong seed = options.SeedFor(RunOptions.FreshSeed);
         // With it, anyone can launch this very room again (--seed).

@@ -52,6 +52,16 @@ public sealed class ClipMaker : IClipMaker, IDisposable
         capture = new ClipCapture(multisampled);
     }
 
+    /// <summary>The clip width kept in the settings; a value out of range means the default, with a message.</summary>
+    public static int WidthFrom(ISettingsStore settings, ILog log)
+    {
+        if (!settings.HasKey(WidthKey)) return DefaultWidth;
+        int w = settings.GetInt(WidthKey, DefaultWidth);
+        if (w >= MinWidth && w <= MaxWidth) return w;
+        log.Error($"settings: {WidthKey} {w} is not a clip width from {MinWidth} to {MaxWidth} pixels; clips are {DefaultWidth} wide");
+        return DefaultWidth;
+    }
+
     /// <summary>Where clips go: $XDG_DATA_HOME/ragbox/clips, else ~/.local/share/ragbox/clips, beside the rooms.</summary>
     public static string DefaultFolder() =>
         Path.Combine(Path.GetDirectoryName(Ragbox.Engine.Persistence.RoomFolder.Default())!, "clips");

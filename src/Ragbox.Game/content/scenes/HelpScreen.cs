@@ -47,6 +47,7 @@ public static class HelpScreen
         ("Ctrl+C, Ctrl+V", "copy, and paste at the pointer"),
         ("F", "freeze or unfreeze the selection"),
         ("F11", "full screen"),
+        ("F12", "a clip: the last 10 s as a GIF (Shift: its frames too)"),
     };
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f), TopLeft = new(0, 1);
