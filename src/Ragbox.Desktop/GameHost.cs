@@ -53,13 +53,22 @@ public sealed class GameHost
     private Clips.ClipMaker? clips;
     private ISettingsStore? settings;
     private readonly DesktopWindow window = new();
+    private readonly Ragbox.Engine.Replay.ReplayRecord? startReplay;
+    private ReplaySaving? replays;
+    private ReplayWatch? watch;
+    // Rooms a replay's scenes see: the same folder, so its load screen lists what it listed live, but
+    // nothing is written: a replayed autosave must not overwrite the player's.
+    private RoomLibrary? replayRooms;
+    private SceneServices? services;
+    private bool leaveReplay;
     private int frame;
     // The frame Draw submitted and Present has not shown yet; 0 when none.
     private int drawnFrame;
 
-    public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script)
+    public GameHost(RunOptions options, int startScene, IReadOnlyList<ScriptAction>? script, Ragbox.Engine.Replay.ReplayRecord? replay = null)
     {
         this.options = options;
+        startReplay = replay;
         this.startScene = startScene;
         this.script = script != null ? new ScriptRunner(script) : null;
     }
@@ -86,6 +95,7 @@ public sealed class GameHost
         {
             while (!Raylib.WindowShouldClose() && !signals.Asked)
             {
+                // Automated runs step one tick per frame, so a script replays the same every time.
                 float dt = options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 // The previous frame is presented after this step, so a software renderer
                 // rasterises it while the step runs instead of after it.
@@ -164,6 +174,8 @@ public sealed class GameHost
         ulong seed = options.SeedFor(RunOptions.FreshSeed);
         // With it, anyone can launch this very room again (--seed).
         log.Info($"seed {seed}");
+        replays = new ReplaySaving(Ragbox.Engine.Replay.ReplayFolder.Default(), log);
+        replayRooms = new RoomLibrary(RoomFolder.Default()) { WriteFile = static (_, _) => { }, AutosaveInterval = rooms.AutosaveInterval };
         var services = new SceneServices
         {
             Input = input,
@@ -178,7 +190,9 @@ public sealed class GameHost
             Seed = seed,
             Rooms = rooms,
             Clips = clips,
+            Replays = replays,
         };
+        this.services = services;
         session = new SceneSession(services,
             options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null);
         textures = new TextureCache(log, new RasterCache(RasterCache.DefaultFolder(), log), options.Atlas)
@@ -192,8 +206,39 @@ public sealed class GameHost
         pictureWorld = new WorldRenderer(textures, new DrawStats()) { SoftEdges = !opened.Multisampled };
         ui = new InterfaceRenderer(textures, stats);
         LoadScene(startScene);
+        if (startReplay != null) Watch(startReplay);
     }
 
+    /// <summary>Shows a replay from its start, with the watch controls; a room it cannot load leaves the scene on show.</summary>
+    private void Watch(Ragbox.Engine.Replay.ReplayRecord record)
+    {
+        var replayServices = new SceneServices
+        {
+            Input = services!.Input, Audio = services.Audio, Settings = services.Settings, Platform = services.Platform, Log = services.Log,
+            Loader = services.Loader, Http = services.Http, Browser = services.Browser, Window = services.Window, Seed = services.Seed,
+            Rooms = replayRooms, Clipboard = services.Clipboard, Clips = services.Clips,
+        };
+        var catalogue = options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null;
+        try
+        {
+            var playback = new Ragbox.Engine.Replay.ReplayPlayback(record, index => GameScenes.Build(index, replayServices, catalogue));
+            watch = new ReplayWatch(playback);
+            Show(playback.Scene);
+            log.Info($"replay: {record.EndTick - record.StartTick} ticks, {record.Checkpoints.Count} checkpoints");
+        }
+        catch (RoomFileException ex)
+        {
+            log.Error($"the replay's room is refused: {ex.Message}");
+            rooms?.Tell($"The replay's room is refused: {ex.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Gathers the frame's real time and steps the scene in whole ticks of <see cref="TickClock.TickSeconds"/>
+    /// (at most <see cref="TickClock.MaxTicksPerFrame"/>): the input polled for the frame belongs to its
+    /// first tick, whose end clears the edges; a frame too short for a tick keeps them for the next one.
+    /// The play room's ticks go into its record as they run.
+    /// </summary>
     public void Update(float dt)
     {
         var s = CurrentScene;
@@ -204,11 +249,63 @@ public sealed class GameHost
         if (input.KeyPressed(Key.F11)) window.FullScreen = !window.FullScreen;
 
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (watch != null)
+        {
+            UpdateWatch(dt, w, h);
+            return;
+        }
+        if (input.KeyPressed(Key.F5) && s.BuildIndex == GameScenes.PlayIndex) replays!.RequestSave();
         s.MainCamera?.SetViewport(w, h);
 
-        s.Step(dt);
+        int ticks = ticker.Gather(dt);
+        var rec = s.BuildIndex == GameScenes.PlayIndex ? Record(s) : null;
+        for (int i = 0; i < ticks; i++)
+        {
+            Ragbox.Engine.Replay.ReplayStepper.StepLive(s, rec, w, h);
+            // A tick may load another scene or quit; the rest of the frame's ticks wait for the next frame.
+            if (!ReferenceEquals(s, session!.Current)) break;
+        }
         session!.CollectErrors();
+        replays!.Pump(rec != null ? s : null, rec, rooms);
+    }
+
+    /// <summary>A frame of a replay: the watch reads its keys and bar, then plays the ticks; a seek may bring another scene.</summary>
+    private void UpdateWatch(float dt, int w, int h)
+    {
+        var current = watch!;
+        current.Update(input, dt, w, h);
         input.EndFrame();
+        // Requests of the replayed room's own save button were the live room's; here they save nothing.
+        replays!.Pump(null, null, null);
+        if (!ReferenceEquals(current.Playback.Scene, session!.Current)) Show(current.Playback.Scene);
+        session!.CollectErrors();
+        if (current.TakeOverAsked)
+        {
+            // The replayed room becomes the live room: recorded afresh from here.
+            watch = null;
+            log.Info("replay taken over: the room plays live from here");
+            rooms?.Tell("The replay is yours: play on from here");
+        }
+        else if (current.LeaveAsked)
+        {
+            watch = null;
+            leaveReplay = true;
+        }
+    }
+
+    private readonly TickClock ticker = new();
+    private Ragbox.Engine.Replay.ReplayRecord? record;
+    private Scene? recorded;
+
+    /// <summary>The record of the play room on show: a new one for each room shown.</summary>
+    private Ragbox.Engine.Replay.ReplayRecord Record(Scene s)
+    {
+        if (!ReferenceEquals(recorded, s) || record == null)
+        {
+            recorded = s;
+            record = new Ragbox.Engine.Replay.ReplayRecord();
+        }
+        return record;
     }
 
     public void Draw()
@@ -226,6 +323,7 @@ public sealed class GameHost
         if (cam != null) world!.Draw(s, cam);
         pictures!.CaptureIfAsked(cam != null ? s : null);
         ui!.Draw(s, s.InterfaceLayout());
+        watch?.Draw(w, h);
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
             screenshotsThisFrame.Add(options.ScreenshotPath);
@@ -331,6 +429,11 @@ public sealed class GameHost
             else log.Error(rooms.Message ?? "the room could not be loaded");
         }
         int next = switcher.TakePending();
+        if (leaveReplay)
+        {
+            leaveReplay = false;
+            next = GameScenes.MenuIndex;
+        }
         if (next >= 0)
         {
             AutosaveIfPlaying();
@@ -341,6 +444,8 @@ public sealed class GameHost
     /// <summary>Leaving the play room (quitting, the menu, another room) keeps it in the autosave slot.</summary>
     private void AutosaveIfPlaying()
     {
+        // A replay's room is not the player's: it never takes the autosave slot.
+        if (watch != null) return;
         if (session?.Current is not { BuildIndex: GameScenes.PlayIndex } s || rooms == null) return;
         _ = rooms.Autosave(s);
         // Its world is not drawn again (the next frame shows another scene, or none): its picture is taken now.
@@ -361,6 +466,8 @@ public sealed class GameHost
     /// <summary>Quitting waits, for a while, for the saves still being written.</summary>
     private void FinishSaves()
     {
+        if (replays != null && !replays.Finish(SaveWaitOnQuit))
+            log.Error($"a replay was still being written after {SaveWaitOnQuit.TotalSeconds:0} s; quitting without it");
         if (rooms != null && !rooms.Finish(SaveWaitOnQuit))
             log.Error($"a room was still being written after {SaveWaitOnQuit.TotalSeconds:0} s; quitting without it (the file it would replace is kept whole)");
     }

@@ -36,6 +36,7 @@ public static class InputPoller
         (KeyboardKey.C, Key.C),
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.F5, Key.F5),
         (KeyboardKey.F12, Key.F12),
     };
 

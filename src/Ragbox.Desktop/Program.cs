@@ -13,6 +13,7 @@ public static class Program
         RunOptions options;
         int sceneIndex;
         IReadOnlyList<ScriptAction>? script = null;
+        Ragbox.Engine.Replay.ReplayRecord? replay = null;
         try
         {
             options = RunOptions.Parse(args);
@@ -40,6 +41,17 @@ public static class Program
         Console.Error.WriteLine($"ragbox: Ragbox {Ragbox.Engine.Platform.GameVersion.Text}");
         if (options.IconFolder != null) return IconExport.Write(options.IconFolder);
 
+        // A replay is checked whole before any window opens: a refused one plays nothing.
+        if (options.ReplayPath != null)
+        {
+            try { replay = Ragbox.Engine.Replay.ReplayFile.Read(options.ReplayPath); }
+            catch (Ragbox.Engine.Replay.ReplayFileException ex)
+            {
+                Console.Error.WriteLine($"ragbox: the replay '{Ragbox.Engine.Platform.TextExcerpt.Of(Path.GetFileName(options.ReplayPath), 60)}' is refused: {ex.Message}");
+                return ExitStatus.BadInput;
+            }
+        }
+
         // A picture that cannot be saved is known now, not after the whole run.
         foreach (var path in ScreenshotTargets(options, script))
         {
@@ -53,7 +65,7 @@ public static class Program
         try
         {
             if (options.Bench) return new DrawBench(options).Run();
-            return new GameHost(options, sceneIndex, script).Run();
+            return new GameHost(options, sceneIndex, script, replay).Run();
         }
         catch (HostException ex)
         {

@@ -18,6 +18,8 @@ public sealed class RunOptions
           --frames N           run N frames (1 to 10000000), then exit
           --screenshot FILE    save the last frame as a PNG before exiting
           --script FILE        replay pointer and key actions from FILE (see the README)
+          --replay FILE        watch a saved replay (a .ragreplay file); with --frames N it plays
+                               N ticks, and --screenshot saves the last one
           --seed N             seed of the scene's random source (default: a fresh one each
                                launch; 1 in runs with --frames, --script or --bench)
           --size WxH           window size in pixels, 64 to 8192 per side (default 1280x720)
@@ -50,6 +52,7 @@ public sealed class RunOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? ScriptPath { get; private set; }
+    public string? ReplayPath { get; private set; }
     /// <summary>The seed automated runs use when none is given: their rooms are the same every run.</summary>
     public const ulong FixedSeed = 1;
 
@@ -168,6 +171,7 @@ public sealed class RunOptions
                     break;
                 }
                 case "--script": o.ScriptPath = FullPath(Value(args, ref i), a); break;
+                case "--replay": o.ReplayPath = FullPath(Value(args, ref i), a); break;
                 case "--seed":
                 {
                     string v = Value(args, ref i);

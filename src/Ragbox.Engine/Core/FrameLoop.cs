@@ -30,6 +30,9 @@ internal sealed class FrameLoop(Scene scene)
 
     public void QueueForNextFrame(Action work) => atNextFrame.Add(work);
 
+    /// <summary>Work waits for the start of the next frame (an undo about to put a room back).</summary>
+    public bool HasQueuedWork => atNextFrame.Count > 0;
+
     /// <summary>A game behaviour was created: it waits for its Start and joins the lists of its hooks.</summary>
     public void Enlist(Component c)
     {

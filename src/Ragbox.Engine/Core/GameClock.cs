@@ -44,7 +44,11 @@ public sealed class GameClock
     /// <summary>Game time of the current frame (frame time x time scale).</summary>
     public float DeltaTime { get; internal set; }
 
-    /// <summary>Real frame time handed in by the host.</summary>
+    /// <summary>
+    /// Real frame time handed in by the host. Play steps in whole ticks (<see cref="TickClock"/>), so
+    /// this is one tick, and the rules that measure real time with it (the item click's 0.3 s, a
+    /// note's time on screen) count ticks: they run alike at every display rate and in a replay.
+    /// </summary>
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Sum of game time since the scene started.</summary>

@@ -28,6 +28,9 @@ public sealed class SceneServices
     /// <summary>The player's saved rooms; null where rooms cannot be kept.</summary>
     public Persistence.RoomLibrary? Rooms { get; init; }
 
+    /// <summary>Keeps the play room's last minutes and saves them as a replay; null where nothing records (tests, the menu).</summary>
+    public Replay.IReplaySaver? Replays { get; init; }
+
     /// <summary>What the player copied; it outlives the scene, so a copy can be pasted in another room of the same run.</summary>
     public Clipboard Clipboard { get; init; } = new();
 

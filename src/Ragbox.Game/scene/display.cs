@@ -16,8 +16,11 @@ namespace Ragbox.Game.SceneControl;
 /// ropes, toolbar modes, ad pacing, slow motion), the stored background, and two services:
 /// the nearest figure part and hiding the item action buttons.
 /// </summary>
-public sealed class display : Component
+public sealed class display : Component, Ragbox.Engine.Replay.IReplayGate
 {
+    /// <summary>The item list is closed: its filter and scroll, which the room file leaves out, then hold nothing the next ticks read.</summary>
+    public bool Settled => invList is not { ActiveSelf: true };
+
     /// <summary>The background button's colour and active background for each stored choice.</summary>
     public static readonly Rgba[] BackgroundColours =
     {

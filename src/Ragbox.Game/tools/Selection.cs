@@ -16,8 +16,11 @@ namespace Ragbox.Game.Tools;
 /// Each frame the chosen things, the frozen ones and the box are handed to the renderer as outlines.
 /// The choice belongs to this session, not to the room.
 /// </summary>
-public sealed class Selection : Component
+public sealed class Selection : Component, Ragbox.Engine.Replay.IReplayGate
 {
+    /// <summary>Nothing chosen: the room file then holds all the selection's state.</summary>
+    public bool Settled => chosen.Count == 0 && !boxing && pressedThing == null && !pressedInRoom;
+
     public static readonly Rgba ChosenColour = new(1f, 0.84f, 0.2f);
     public static readonly Rgba FrozenColour = new(0.55f, 0.86f, 1f);
     public static readonly Rgba BoxColour = new(1f, 1f, 1f, 0.9f);

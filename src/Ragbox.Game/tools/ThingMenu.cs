@@ -12,8 +12,11 @@ namespace Ragbox.Game.Tools;
 /// among the chosen things) and the menu acts on all the chosen things. A press anywhere else in
 /// the room closes it.
 /// </summary>
-public sealed class ThingMenu : Component
+public sealed class ThingMenu : Component, Ragbox.Engine.Replay.IReplayGate
 {
+    /// <summary>No menu open and no press on a thing waiting to open one.</summary>
+    public bool Settled => !IsOpen && !armed;
+
     /// <summary>Rows of the menu, in reference units.</summary>
     public const float RowHeight = 58f;
     public const float Width = 280f;

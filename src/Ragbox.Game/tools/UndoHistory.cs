@@ -17,7 +17,7 @@ namespace Ragbox.Game.Tools;
 /// whole with its ropes, never one that was half gone. The view (camera, zoom), the chosen speed and
 /// the toolbar's modes (rope tool, pan) stay as they are. Snapshots are compressed; the last <see cref="Depth"/> are kept.
 /// </summary>
-public sealed class UndoHistory : Component
+public sealed class UndoHistory : Component, Ragbox.Engine.Replay.ISessionState
 {
     public const int Depth = 64;
 
@@ -60,6 +60,29 @@ public sealed class UndoHistory : Component
         var target = redo.Pop();
         undo.AddLast(Snapshot());
         Scene.AtNextFrame(() => PutBack(target));
+    }
+
+    /// <summary>A replay's checkpoint keeps the history: a replay from there undoes what the live room undid.</summary>
+    public Ragbox.Engine.Replay.SessionState CaptureSession()
+    {
+        var rooms = new List<Task<byte[]>>(undo.Count + redo.Count);
+        rooms.AddRange(undo);
+        var redoBottomUp = redo.ToArray();
+        Array.Reverse(redoBottomUp);
+        rooms.AddRange(redoBottomUp);
+        return new Ragbox.Engine.Replay.SessionState(rooms, [undo.Count, redo.Count, recordedFrame]);
+    }
+
+    public void RestoreSession(Ragbox.Engine.Replay.SessionState state)
+    {
+        var n = state.Numbers;
+        // A state that does not add up is left out: no undo is better than a wrong one.
+        if (n.Count != 3 || n[0] < 0 || n[1] < 0 || n[0] > Depth + 1 || n[1] > 2 * Depth || n[0] + n[1] != state.PackedRooms.Count) return;
+        undo.Clear();
+        redo.Clear();
+        for (int i = 0; i < n[0]; i++) undo.AddLast(state.PackedRooms[i]);
+        for (int i = 0; i < n[1]; i++) redo.Push(state.PackedRooms[(int)n[0] + i]);
+        recordedFrame = n[2];
     }
 
     protected override void Update()
