@@ -160,7 +160,16 @@ public static class RoomWriter
             return frozen;
         }
         var codecs = new SaveCodec[pieces];
-        Parallel.For(0, pieces + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(pieces + 1, Environment.ProcessorCount) }, piece =>
+        try
+        {
+            RunPieces();
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions.Count == 1)
+        {
+            // A fault in the walk reaches the caller as it would from one thread.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+        }
+        void RunPieces() => Parallel.For(0, pieces + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(pieces + 1, Environment.ProcessorCount) }, piece =>
         {
             if (piece == pieces)
             {

@@ -55,7 +55,14 @@ internal sealed class SaveCodec(Func<Entity, int> entityKey, Func<Component, int
         {
             case string or float or bool or int or double or long or Enum or short or byte or sbyte or ushort or uint or char or ulong:
                 return value;
-            case Entity en: return en.IsAlive ? new FrozenRef("$e", entityKey(en)) : null;
+            case Entity en:
+            {
+                // One the room does not hold (a passing effect left out) is none, as a removed one is:
+                // a key of -1 would make the whole room refused when read.
+                if (!en.IsAlive) return null;
+                int k = entityKey(en);
+                return k < 0 ? null : new FrozenRef("$e", k);
+            }
             case Component c:
             {
                 if (!c.IsAlive) return null;

@@ -44,6 +44,10 @@ public sealed class PassingEffectSnapshotTests
         Assert.True(splashes.Count >= 3, $"{splashes.Count} splashes");
         Assert.All(splashes, s => Assert.Equal(1 + Game.Content.Effects.EffectTemplates.DropletCount, Count(s)));
 
+        // A list the room keeps that names a splash: the snapshot names none there.
+        h.Display.globalList.Add(splashes[0]);
+        int listed = h.Display.globalList.Count;
+
         var whole = RoomWriter.Capture(h.Scene);
         var snapshot = RoomWriter.Freeze(h.Scene, leaveOutEffects: true).Encode(out var skipped);
         Assert.Empty(skipped);
@@ -57,6 +61,8 @@ public sealed class PassingEffectSnapshotTests
         RoomStore.Load(snapshot, _ => (loaded = SceneHarness.Play(seed: 99)).Scene, out var notes);
         Assert.Empty(notes);
         Assert.Empty(LiveEffects(loaded!.Scene));
+        Assert.Equal(listed, loaded.Display.globalList.Count);
+        Assert.DoesNotContain(loaded.Display.globalList, e => e is { IsAlive: true } && ShortLivedAttribute.IsPassingEffect(e));
         // Everything else as it was: written again from the restored room, it is the snapshot.
         RoomRoundTrip.AssertSameRoom(snapshot, RoomWriter.Capture(loaded.Scene));
         // And a splash made after the restore comes from the template as before.
