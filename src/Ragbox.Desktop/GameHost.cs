@@ -51,6 +51,7 @@ public sealed class GameHost
     private RoomLibrary? rooms;
     private RoomPictures? pictures;
     private Clips.ClipMaker? clips;
+    private readonly Clips.ReplayClips replayClips = new();
     private ISettingsStore? settings;
     private readonly DesktopWindow window = new();
     private readonly Ragbox.Engine.Replay.ReplayRecord? startReplay;
@@ -216,7 +217,7 @@ public sealed class GameHost
         {
             Input = services!.Input, Audio = services.Audio, Settings = services.Settings, Platform = services.Platform, Log = services.Log,
             Loader = services.Loader, Http = services.Http, Browser = services.Browser, Window = services.Window, Seed = services.Seed,
-            Rooms = replayRooms, Clipboard = services.Clipboard, Clips = services.Clips,
+            Rooms = replayRooms, Clipboard = services.Clipboard,
         };
         var catalogue = options.LoadTestItems is { } n ? Ragbox.Game.Content.InventoryCatalogue.LoadTest(n) : null;
         try
@@ -274,6 +275,7 @@ public sealed class GameHost
     {
         var current = watch!;
         current.Update(input, dt, w, h);
+        replayClips.Pump(current, clips);
         input.EndFrame();
         // Requests of the replayed room's own save button were the live room's; here they save nothing.
         replays!.Pump(null, null, null);
@@ -323,6 +325,9 @@ public sealed class GameHost
         if (cam != null) world!.Draw(s, cam);
         pictures!.CaptureIfAsked(cam != null ? s : null);
         ui!.Draw(s, s.InterfaceLayout());
+        clips?.Drawn(cam != null ? s : null, w, h);
+        // A replay's picture is taken before its bar is drawn over it.
+        if (watch != null) replayClips.Capture(watch, clips);
         watch?.Draw(w, h);
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
@@ -337,7 +342,6 @@ public sealed class GameHost
             else log.Info($"frame {frame}: screenshot {path}");
         }
         screenshotsThisFrame.Clear();
-        clips?.Drawn(cam != null ? s : null, w, h);
         // Hands the frame to the renderer now; Present swaps it once the next step is done.
         Rlgl.DrawRenderBatchActive();
         GlNative.Flush();
@@ -349,7 +353,7 @@ public sealed class GameHost
     {
         if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
         // By now the renderer has finished the frame, so taking the clip's picture waits for nothing.
-        clips?.CaptureIfDue();
+        if (watch == null) clips?.CaptureIfDue();
         Raylib.EndDrawing();
         if (drawnFrame == 1) StartupClock.Mark("first frame shown");
         if (drawnFrame == 1 && options.Automated)

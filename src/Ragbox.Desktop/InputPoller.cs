@@ -38,6 +38,8 @@ public static class InputPoller
         (KeyboardKey.Delete, Key.Delete),
         (KeyboardKey.F5, Key.F5),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket),
     };
 
     public static void Poll(InputState input)

@@ -98,7 +98,8 @@ public sealed class ClipMaker : IClipMaker, IDisposable
     /// Call just before the frame <see cref="Drawn"/> told of is shown: the renderer has finished
     /// it while the next step ran. Takes a picture once a slot's worth of real time has passed.
     /// </summary>
-    public void CaptureIfDue()
+    /// <param name="seconds">Time the frame stood for, when not the frame's real time: a replay's ticks played.</param>
+    public void CaptureIfDue(double? seconds = null)
     {
         var scene = drawn;
         drawn = null;
@@ -109,14 +110,17 @@ public sealed class ClipMaker : IClipMaker, IDisposable
         }
         if (!ReferenceEquals(scene, shown))
         {
-            // A clip is of one room: another one starts afresh.
+            // A clip is of one room: another one starts afresh (a replay's span goes on across its seek).
             shown = scene;
-            capture.Forget();
-            packer.WaitIdle(TimeSpan.FromSeconds(1));
-            ring.Clear();
+            if (!Recording)
+            {
+                capture.Forget();
+                packer.WaitIdle(TimeSpan.FromSeconds(1));
+                ring.Clear();
+            }
             sinceGrab = ClipRing.SlotSeconds;
         }
-        else sinceGrab += frameTime();
+        else sinceGrab += seconds ?? frameTime();
         long t0 = Stopwatch.GetTimestamp();
         if (sinceGrab < ClipRing.SlotSeconds - 1e-6 || drawnW <= 0 || drawnH <= 0)
         {
@@ -137,7 +141,19 @@ public sealed class ClipMaker : IClipMaker, IDisposable
         if (frameMs.Count < 100_000) frameMs.Add(Stopwatch.GetElapsedTime(since).TotalMilliseconds);
     }
 
-    public bool Request(bool withFrames)
+    /// <summary>Longest span of a replay a clip can be made of, in seconds.</summary>
+    public const int MaxSpanSeconds = 20;
+
+    /// <summary>A replay's span being played for its clip: its pictures go apart from the last ten seconds.</summary>
+    public bool Recording => span != null;
+
+    private ClipRing? span;
+
+    /// <summary>
+    /// From the next picture on, keeps every picture for a clip of a span <paramref name="seconds"/>
+    /// long (at most <see cref="MaxSpanSeconds"/>), until <see cref="EndSpan"/>. False while a clip is being written.
+    /// </summary>
+    public bool BeginSpan(double seconds)
     {
         if (writer is { IsAlive: true })
         {
@@ -146,7 +162,39 @@ public sealed class ClipMaker : IClipMaker, IDisposable
         }
         capture.Flush(packer);
         packer.WaitIdle(TimeSpan.FromSeconds(1));
-        var frames = ring.Last();
+        int slots = (int)Math.Ceiling(Math.Clamp(seconds, ClipRing.SlotSeconds, MaxSpanSeconds) / ClipRing.SlotSeconds - 1e-6);
+        span = new ClipRing(capacity: slots);
+        packer.Ring = span;
+        log.Info($"clip of a replay's span: {slots * ClipRing.SlotSeconds:0.00} s, recording");
+        return true;
+    }
+
+    /// <summary>Ends the span and writes its clip.</summary>
+    public bool EndSpan(bool withFrames)
+    {
+        if (span is not { } kept) return false;
+        capture.Flush(packer);
+        packer.WaitIdle(TimeSpan.FromSeconds(1));
+        packer.Ring = ring;
+        span = null;
+        return Write(kept.Last(), withFrames);
+    }
+
+    public bool Request(bool withFrames)
+    {
+        if (Recording) return false;
+        if (writer is { IsAlive: true })
+        {
+            Tell("A clip is still being written");
+            return false;
+        }
+        capture.Flush(packer);
+        packer.WaitIdle(TimeSpan.FromSeconds(1));
+        return Write(ring.Last(), withFrames);
+    }
+
+    private bool Write(List<ClipFrame> frames, bool withFrames)
+    {
         if (frames.Count == 0)
         {
             Tell("No clip: nothing has been shown yet");

@@ -14,7 +14,7 @@ public sealed class ClipPacker : IDisposable
     /// <summary>Pictures waiting to be packed at most; beyond, pictures are skipped.</summary>
     public const int MaxWaiting = 6;
 
-    private readonly ClipRing ring;
+    private volatile ClipRing ring;
     private readonly BlockingCollection<(byte[] Rgba, int Width, int Height, int Slots)> queue = new(MaxWaiting);
     private readonly ConcurrentBag<byte[]> free = new();
     private readonly Thread worker;
@@ -30,6 +30,13 @@ public sealed class ClipPacker : IDisposable
         this.ring = ring;
         worker = new Thread(Work) { IsBackground = true, Name = "clip packer", Priority = ThreadPriority.BelowNormal };
         worker.Start();
+    }
+
+    /// <summary>Where packed pictures go; changed between pictures (a replay's span is kept apart).</summary>
+    public ClipRing Ring
+    {
+        get => ring;
+        set => ring = value;
     }
 
     /// <summary>Pictures skipped because the worker was behind.</summary>

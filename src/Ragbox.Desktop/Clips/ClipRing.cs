@@ -27,10 +27,19 @@ public sealed class ClipRing
     private readonly Queue<ClipFrame> frames = new();
     private readonly object gate = new();
     private readonly long maxBytes;
+    private readonly int capacity;
     private int slots;
     private long bytes;
 
-    public ClipRing(long maxBytes = DefaultMaxBytes) => this.maxBytes = maxBytes;
+    /// <param name="capacity">Slots kept: ten seconds' worth, or a replay span's.</param>
+    public ClipRing(long maxBytes = DefaultMaxBytes, int capacity = Capacity)
+    {
+        this.maxBytes = maxBytes;
+        this.capacity = capacity;
+    }
+
+    /// <summary>Slots this ring keeps.</summary>
+    public int KeptSlots => capacity;
 
     public void Add(ClipFrame frame)
     {
@@ -40,7 +49,7 @@ public sealed class ClipRing
             slots += frame.Slots;
             bytes += frame.Packed.Length;
             // Keep just enough to cover the capacity, and no more bytes than allowed.
-            while (frames.Count > 1 && (slots - frames.Peek().Slots >= Capacity || bytes > maxBytes))
+            while (frames.Count > 1 && (slots - frames.Peek().Slots >= capacity || bytes > maxBytes))
             {
                 var old = frames.Dequeue();
                 slots -= old.Slots;
@@ -50,8 +59,9 @@ public sealed class ClipRing
     }
 
     /// <summary>The newest frames covering at most <paramref name="wantSlots"/> slots, oldest first (the oldest cut to fit).</summary>
-    public List<ClipFrame> Last(int wantSlots = Capacity)
+    public List<ClipFrame> Last(int wantSlots = int.MaxValue)
     {
+        wantSlots = Math.Min(wantSlots, capacity);
         lock (gate)
         {
             var all = frames.ToArray();

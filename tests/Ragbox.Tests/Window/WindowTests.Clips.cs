@@ -19,11 +19,11 @@ public sealed partial class WindowTests
     /// clip's size, in the floor band where the figures stand: two ways of shrinking the same
     /// window differ at every sharp edge, but not in what a block shows.
     /// </summary>
-    private static double ClipDiffers(Image<Rgba32> a, Image<Rgba32> b)
+    private static double ClipDiffers(Image<Rgba32> a, Image<Rgba32> b, int fromPercent = 64, int toPercent = 94)
     {
         const int Block = 4;
         int n = 0, differ = 0;
-        for (int y0 = ClipH * 64 / 100; y0 + Block <= ClipH * 94 / 100; y0 += Block)
+        for (int y0 = ClipH * fromPercent / 100; y0 + Block <= ClipH * toPercent / 100; y0 += Block)
             for (int x0 = 0; x0 + Block <= ClipW; x0 += Block, n++)
             {
                 int d = 0;
@@ -163,6 +163,71 @@ public sealed partial class WindowTests
             using var before = Decode(quiet);
             using var told = Decode(shot);
             Assert.True(NoteText(before.Pixels) < 10 && NoteText(told.Pixels) > 60, "no note told the player");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
+
+public sealed partial class WindowTests
+{
+    [Fact]
+    public void A_span_marked_on_a_replays_bar_becomes_a_clip_of_just_that_span_without_the_bar()
+    {
+        using var display = VirtualDisplay.Open(output);
+        if (display == null) return;
+        var dir = Directory.CreateTempSubdirectory("ragbox-window-");
+        try
+        {
+            string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+            var (grab, drop) = DragPoints();
+            File.WriteAllText(Path.Combine(dir.FullName, "live.txt"), $"""
+                40 drag {grab.X:0} {grab.Y:0} {drop.X:0} {drop.Y:0} 30
+                240 key F5
+                """);
+            var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", Path.Combine(dir.FullName, "live.txt"),
+                "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
+            Assert.True(code == 0, $"the live run exited with {code}:\n{log}");
+            var saved = Assert.Single(Ragbox.Engine.Replay.ReplayFolder.List(Path.Combine(dir.FullName, "ragbox", "replays")));
+
+            // The span from tick 30 to tick 150 of the replay: two seconds, the drag in the middle of it.
+            File.WriteAllText(Path.Combine(dir.FullName, "watch.txt"), $"""
+                30 key LeftBracket
+                30 screenshot {Shot("spanStart")}
+                150 key RightBracket
+                170 key F12
+                """);
+            (code, log) = RunDesktop(display.Name, dir.FullName, "--replay", saved.FullName, "--script", Path.Combine(dir.FullName, "watch.txt"),
+                "--frames", "330", "--size", $"{Width}x{Height}", "--clip-width", ClipW.ToString());
+            output.WriteLine(log);
+            KeepShots(dir, "span-");
+            Assert.True(code == 0, $"the replay run exited with {code}:\n{log}");
+            Assert.Matches(@"clip of a replay.s span: 2\.0\d s, recording", log);
+            var gif = Assert.Single(Directory.GetFiles(Path.Combine(dir.FullName, "ragbox", "clips"), "*.gif"));
+            using var clip = SixLabors.ImageSharp.Image.Load<Rgba32>(gif);
+            Assert.Equal((ClipW, ClipH), (clip.Width, clip.Height));
+            // A picture every three ticks of the span, give or take the one at each end.
+            Assert.InRange(clip.Frames.Count, 38, 41);
+            int hundredths = Enumerable.Range(0, clip.Frames.Count).Sum(i => clip.Frames[i].Metadata.GetGifMetadata().FrameDelay);
+            Assert.InRange(hundredths, 190, 205);
+
+            // It starts where the span starts, and the replay's bar is not in it.
+            using var start = SixLabors.ImageSharp.Image.Load<Rgba32>(Shot("spanStart"));
+            start.Mutate(x => x.Resize(ClipW, ClipH));
+            using var first = clip.Frames.CloneFrame(0);
+            using var last = clip.Frames.CloneFrame(clip.Frames.Count - 1);
+            // Above the replay's bar, which the window shows over the bottom of the room.
+            double firstOff = ClipDiffers(first, start, 50, 88), lastOff = ClipDiffers(last, start, 50, 88);
+            output.WriteLine($"the span clip's first frame differs from the replay at tick 30 in {firstOff:P2}, its last in {lastOff:P2}");
+            Assert.True(firstOff < 0.02 && lastOff > firstOff + 0.01, $"the clip is not of the span ({firstOff:P2}, {lastOff:P2})");
+            // The watch's bar darkens the bottom of the window; in the clip the toolbar's own bottom row shows there.
+            int barRow = ClipH - 8;
+            double clipBottom = Enumerable.Range(0, ClipW).Average(x => first[x, barRow].R + first[x, barRow].G + first[x, barRow].B);
+            double shownBottom = Enumerable.Range(0, ClipW).Average(x => start[x, barRow].R + start[x, barRow].G + start[x, barRow].B);
+            output.WriteLine($"bottom row brightness: clip {clipBottom:0}, window with the bar {shownBottom:0}");
+            Assert.True(clipBottom > shownBottom + 30, "the replay's bar is in the clip");
         }
         finally
         {
