@@ -31,8 +31,27 @@ public sealed class ReplayWatch(ReplayPlayback playback)
     /// <summary>Reads the watch keys and the bar from this frame's input, then plays the frame's ticks.</summary>
     public void Update(InputState input, float realSeconds, int windowWidth, int windowHeight)
     {
-        if (!Clip.Recording) Control(input, windowWidth, windowHeight);
-        else Clip.Asked = false;
+        // While a span plays for its clip, the watch takes no control.
+        if (Clip.Recording) input = Clips.ReplayClipSpan.NoInput;
+        else Clip.Read(input, Playback.Tick);
+        if (input.KeyPressed(Key.Space)) Paused = !Paused;
+        if (input.KeyPressed(Key.Period)) { Paused = true; stepOnce = true; }
+        if (input.KeyPressed(Key.Minus)) speed = Math.Max(0, speed - 1);
+        if (input.KeyPressed(Key.Equal)) speed = Math.Min(Speeds.Length - 1, speed + 1);
+        if (input.KeyPressed(Key.Enter) && Playback.Drift == null) TakeOverAsked = true;
+        if (input.KeyPressed(Key.Escape)) LeaveAsked = true;
+
+        var bar = Bar(windowWidth, windowHeight);
+        var p = input.PointerScreen;
+        bool onBar = p.X >= bar.X && p.X <= bar.X + bar.Width && p.Y >= bar.Y - 10 && p.Y <= bar.Y + bar.Height + 10;
+        if (input.PrimaryDown && onBar) seeking = true;
+        if (seeking && (input.PrimaryUp || !input.PrimaryHeld))
+        {
+            seeking = false;
+            float f = Math.Clamp((p.X - bar.X) / bar.Width, 0f, 1f);
+            var r = Playback.Record;
+            Playback.Seek(r.StartTick + (long)Math.Round(f * (r.EndTick - r.StartTick)));
+        }
 
         int ticks = clock.Gather(realSeconds * Speeds[speed]);
         if (Paused) ticks = stepOnce ? 1 : 0;
@@ -52,29 +71,6 @@ public sealed class ReplayWatch(ReplayPlayback playback)
         if (Clip.Start is { } start) Playback.Seek(start);
     }
 
-    private void Control(InputState input, int windowWidth, int windowHeight)
-    {
-        Clip.Read(input, Playback.Tick);
-        if (input.KeyPressed(Key.Space)) Paused = !Paused;
-        if (input.KeyPressed(Key.Period)) { Paused = true; stepOnce = true; }
-        if (input.KeyPressed(Key.Minus)) speed = Math.Max(0, speed - 1);
-        if (input.KeyPressed(Key.Equal)) speed = Math.Min(Speeds.Length - 1, speed + 1);
-        if (input.KeyPressed(Key.Enter) && Playback.Drift == null) TakeOverAsked = true;
-        if (input.KeyPressed(Key.Escape)) LeaveAsked = true;
-
-        var bar = Bar(windowWidth, windowHeight);
-        var p = input.PointerScreen;
-        bool onBar = p.X >= bar.X && p.X <= bar.X + bar.Width && p.Y >= bar.Y - 10 && p.Y <= bar.Y + bar.Height + 10;
-        if (input.PrimaryDown && onBar) seeking = true;
-        if (seeking && (input.PrimaryUp || !input.PrimaryHeld))
-        {
-            seeking = false;
-            float f = Math.Clamp((p.X - bar.X) / bar.Width, 0f, 1f);
-            var r = Playback.Record;
-            Playback.Seek(r.StartTick + (long)Math.Round(f * (r.EndTick - r.StartTick)));
-        }
-    }
-
     private static Rectangle Bar(int w, int h) => new(20, h - BarHeight + 14, Math.Max(40, w - 40), 12);
 
     /// <summary>The bar, the time and the controls, over the room; the drift's message when the replay stopped.</summary>
@@ -86,7 +82,7 @@ public sealed class ReplayWatch(ReplayPlayback playback)
         Raylib.DrawRectangleRec(bar, new Color(80, 80, 90, 255));
         float f = r.EndTick > r.StartTick ? (Playback.Tick - r.StartTick) / (float)(r.EndTick - r.StartTick) : 1f;
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * f, bar.Height), new Color(230, 190, 60, 255));
-        Clip.DrawOnBar(bar, r.StartTick, r.EndTick, Playback.Tick);
+        Clip.DrawOnBar(bar, r.StartTick, r.EndTick);
         Raylib.DrawCircle((int)(bar.X + bar.Width * f), (int)(bar.Y + bar.Height / 2), 9, Color.White);
         double now = (Playback.Tick - r.StartTick) * (double)TickClock.TickSeconds, all = (r.EndTick - r.StartTick) * (double)TickClock.TickSeconds;
         string state = Playback.Drift != null ? "stopped" : Playback.AtEnd ? "end" : Paused ? "paused" : $"x{Speeds[speed]:0.##}";

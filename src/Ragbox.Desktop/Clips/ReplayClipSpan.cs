@@ -12,6 +12,9 @@ namespace Ragbox.Desktop.Clips;
 /// </summary>
 public sealed class ReplayClipSpan
 {
+    /// <summary>What the watch reads while the span plays: nothing pressed, nothing held.</summary>
+    public static readonly InputState NoInput = new();
+
     public long? Start { get; private set; }
     public long? End { get; private set; }
 
@@ -46,7 +49,7 @@ public sealed class ReplayClipSpan
         }
     }
 
-    public void DrawOnBar(Rectangle bar, long first, long last, long now)
+    public void DrawOnBar(Rectangle bar, long first, long last)
     {
         if (last <= first) return;
         float X(long t) => bar.X + bar.Width * Math.Clamp((t - first) / (float)(last - first), 0f, 1f);
