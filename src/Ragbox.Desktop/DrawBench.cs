@@ -151,7 +151,8 @@ public sealed class DrawBench
     }
 
     private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui,
-        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames, Action<Scene, int>? extra = null)
+        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames, Action<Scene, int>? extra = null,
+        Func<int, bool>? capturing = null)
     {
         var input = new Ragbox.Engine.Input.InputState();
         var scene = NewScene(c, input);
@@ -176,7 +177,7 @@ public sealed class DrawBench
             scene.Step(GameHost.AutomationFrameTime);
             input.EndFrame();
             long t1 = Stopwatch.GetTimestamp();
-            if (open) clips?.CaptureIfDue();
+            if (open && (capturing?.Invoke(i) ?? true)) clips?.CaptureIfDue();
             if (open) Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             Submit(scene, cam, textures, world, ui);
@@ -225,6 +226,22 @@ public sealed class DrawBench
         string folder = Path.Combine(Path.GetTempPath(), $"ragbox-bench-clips-{Environment.ProcessId}");
         try
         {
+            // Keeping against not keeping, in turns of 100 frames in one room, so the machine's load drifts alike over both.
+            using (var clips = new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log))
+            {
+                const int Turn = 100, Turns = 10;
+                var r = Measure(c, scene => MixedRoom.Fill(scene), Turn * Turns, textures, world, ui, clips,
+                    settle: Clips.ClipRing.Seconds * 60 + SettleFrames, capturing: i => i < 0 || i / Turn % 2 == 0);
+                double MedianOf(int parity)
+                {
+                    var f = r.Frames.Where((_, i) => i / Turn % 2 == parity).ToArray();
+                    Array.Sort(f);
+                    return f[f.Length / 2];
+                }
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"room=mixed zoom={c.Zoom} clips=alternating turns={Turns}x{Turn} keeping_median_ms={MedianOf(0):F2} off_median_ms={MedianOf(1):F2}"));
+                lines.Add("# " + clips.Summary());
+            }
             // Each after the same ten seconds of settling, so the rooms compare.
             foreach (string mode in new[] { "off", "keeping", "writing" })
             {
