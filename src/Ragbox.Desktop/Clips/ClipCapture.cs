@@ -18,6 +18,9 @@ internal sealed unsafe class ClipCapture : IDisposable
 
     private readonly bool multisampled;
     private RenderTexture2D small, resolve;
+    // Halved pictures on the way down from a window more than twice the clip's size.
+    private readonly RenderTexture2D[] halves = new RenderTexture2D[3];
+    private readonly (int W, int H)[] halfSizes = new (int, int)[3];
     private int smallW, smallH, resolveW, resolveH;
     private uint buffer;
     private int bufferBytes;
@@ -63,9 +66,22 @@ internal sealed unsafe class ClipCapture : IDisposable
             ClipGl.Blit(windowW, windowH, windowW, windowH, ClipGl.Nearest);
             source = resolve.Id;
         }
+        // A linear blit reads two by two pixels: past half the size it would skip some, and edges
+        // would flicker from frame to frame. So the picture is halved until the last step is at most that.
+        int sw = windowW, sh = windowH;
+        for (int level = 0; level < halves.Length && sw > 2 * clipW; level++)
+        {
+            int hw = Math.Max(clipW, sw / 2), hh = Math.Max(clipH, sh / 2);
+            EnsureHalf(level, hw, hh);
+            ClipGl.BindFramebuffer(ClipGl.ReadFramebuffer, source);
+            ClipGl.BindFramebuffer(ClipGl.DrawFramebuffer, halves[level].Id);
+            ClipGl.Blit(sw, sh, hw, hh, ClipGl.Linear);
+            source = halves[level].Id;
+            (sw, sh) = (hw, hh);
+        }
         ClipGl.BindFramebuffer(ClipGl.ReadFramebuffer, source);
         ClipGl.BindFramebuffer(ClipGl.DrawFramebuffer, small.Id);
-        ClipGl.Blit(windowW, windowH, clipW, clipH, ClipGl.Linear);
+        ClipGl.Blit(sw, sh, clipW, clipH, ClipGl.Linear);
         ClipGl.BindFramebuffer(ClipGl.Framebuffer, 0);
         slots = pictureSlots;
         stage = Stage.Scaled;
@@ -158,9 +174,23 @@ internal sealed unsafe class ClipCapture : IDisposable
         }
     }
 
+    private void EnsureHalf(int level, int w, int h)
+    {
+        if (halfSizes[level] == (w, h)) return;
+        if (halfSizes[level].W > 0) Raylib.UnloadRenderTexture(halves[level]);
+        halves[level] = Raylib.LoadRenderTexture(w, h);
+        halfSizes[level] = (w, h);
+    }
+
     public void Dispose()
     {
         if (!Raylib.IsWindowReady()) return;
+        for (int i = 0; i < halves.Length; i++)
+            if (halfSizes[i].W > 0)
+            {
+                Raylib.UnloadRenderTexture(halves[i]);
+                halfSizes[i] = default;
+            }
         if (smallW > 0) Raylib.UnloadRenderTexture(small);
         if (resolveW > 0) Raylib.UnloadRenderTexture(resolve);
         smallW = resolveW = 0;
