@@ -49,19 +49,20 @@ public sealed class ReplayPlayback
     }
 
     /// <summary>
-    /// Goes to <paramref name="tick"/> (clamped to the record): from the latest checkpoint before it,
-    /// or from here when that is nearer going forwards. The old scene is handed to <paramref name="unload"/>
-    /// when a new one replaces it. False when the room drifted on the way.
+    /// Goes to <paramref name="tick"/> (clamped to the record): forwards by playing on, backwards by
+    /// starting again from the record's first room and playing up to it. Only the first room is
+    /// started from: a room loaded from a later checkpoint moves alike but not always bit for bit
+    /// (the solver meets its contacts in another order after a load), and a seek must land on the
+    /// very room that playing straight through shows. False when the room drifted on the way.
     /// </summary>
     public bool Seek(long tick, Action<Scene>? unload = null)
     {
         tick = Math.Clamp(tick, Record.StartTick, Record.EndTick);
-        var from = Record.CheckpointAtOrBefore(tick);
-        if (tick < Tick || from.Tick > Tick || Drift != null)
+        if (tick < Tick || Drift != null)
         {
             var old = Scene;
-            Scene = ReplayStepper.Start(from, build);
-            Tick = from.Tick;
+            Scene = ReplayStepper.Start(Record.Checkpoints[0], build);
+            Tick = Record.StartTick;
             Drift = null;
             unload?.Invoke(old);
         }

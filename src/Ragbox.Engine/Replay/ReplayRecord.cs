@@ -11,9 +11,11 @@ public readonly record struct ReplayHash(long Tick, ulong Hash);
 /// input since the oldest, with a state hash every <see cref="HashEvery"/> ticks. Ticks are counted
 /// by the record itself, from 0 at its first tick (the room's own frame count goes back on an undo).
 ///
-/// To take the room at tick T and play on: <see cref="CheckpointAtOrBefore"/>(T), load it with
-/// <see cref="ReplayStepper.Start"/>, then <see cref="ReplayStepper.Step"/> it once per tick with
-/// <see cref="InputAt"/> of each tick up to <see cref="EndTick"/>.
+/// To take the room at tick T and play on: <see cref="ReplayPlayback.Seek"/>(T), then
+/// <see cref="ReplayPlayback.Step"/> once per tick up to <see cref="EndTick"/>; underneath, the first
+/// checkpoint is loaded with <see cref="ReplayStepper.Start"/> and stepped with <see cref="InputAt"/>
+/// of each tick. Later checkpoints are where the record drops its oldest ticks from; a room loaded
+/// from one moves alike but not always bit for bit (see <see cref="ReplayPlayback.Seek"/>).
 ///
 /// Live, the host calls <see cref="BeforeTick"/> with each tick's input just before the tick runs.
 /// A checkpoint is taken every <see cref="CheckpointEvery"/> ticks, at the first tick where the room
@@ -23,7 +25,9 @@ public readonly record struct ReplayHash(long Tick, ulong Hash);
 public sealed class ReplayRecord
 {
     public const int DefaultKeepTicks = 5 * 60 * 60;
-    public const int DefaultCheckpointEvery = 10 * 60;
+    // Only the record's start is played from (see ReplayPlayback.Seek); later checkpoints are where
+    // old ticks are dropped from, so half a minute apart keeps the kept span within 5 to 5.5 minutes.
+    public const int DefaultCheckpointEvery = 30 * 60;
     public const int DefaultHashEvery = 2 * 60;
 
     /// <summary>Past this many ticks without a settled tick, a checkpoint is taken anyway, so memory stays bounded.</summary>

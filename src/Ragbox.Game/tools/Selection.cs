@@ -19,7 +19,7 @@ namespace Ragbox.Game.Tools;
 public sealed class Selection : Component, Ragbox.Engine.Replay.IReplayGate
 {
     /// <summary>Nothing chosen: the room file then holds all the selection's state.</summary>
-    public bool Settled => chosen.Count == 0 && !boxing && pressedThing == null && !pressedInRoom;
+    public bool Settled => chosen.Count == 0 && !boxing && !pressedInRoom;
 
     public static readonly Rgba ChosenColour = new(1f, 0.84f, 0.2f);
     public static readonly Rgba FrozenColour = new(0.55f, 0.86f, 1f);

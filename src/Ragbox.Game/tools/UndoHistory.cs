@@ -62,15 +62,22 @@ public sealed class UndoHistory : Component, Ragbox.Engine.Replay.ISessionState
         Scene.AtNextFrame(() => PutBack(target));
     }
 
-    /// <summary>A replay's checkpoint keeps the history: a replay from there undoes what the live room undid.</summary>
+    /// <summary>Undo and redo steps a replay's checkpoint keeps, the latest ones: each is a whole room, and the record holds a checkpoint every half minute.</summary>
+    public const int ReplayDepth = 8;
+
+    /// <summary>
+    /// A replay's checkpoint keeps the latest of the history: a replay from there undoes what the
+    /// live room undid (up to <see cref="ReplayDepth"/> steps back from where it starts).
+    /// </summary>
     public Ragbox.Engine.Replay.SessionState CaptureSession()
     {
-        var rooms = new List<Task<byte[]>>(undo.Count + redo.Count);
-        rooms.AddRange(undo);
-        var redoBottomUp = redo.ToArray();
+        int undos = Math.Min(undo.Count, ReplayDepth), redos = Math.Min(redo.Count, ReplayDepth);
+        var rooms = new List<Task<byte[]>>(undos + redos);
+        rooms.AddRange(undo.Skip(undo.Count - undos));
+        var redoBottomUp = redo.Take(redos).ToArray();
         Array.Reverse(redoBottomUp);
         rooms.AddRange(redoBottomUp);
-        return new Ragbox.Engine.Replay.SessionState(rooms, [undo.Count, redo.Count, recordedFrame]);
+        return new Ragbox.Engine.Replay.SessionState(rooms, [undos, redos, recordedFrame]);
     }
 
     public void RestoreSession(Ragbox.Engine.Replay.SessionState state)

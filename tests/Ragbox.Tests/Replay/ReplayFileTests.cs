@@ -83,9 +83,7 @@ public sealed class ReplayFileTests
     private static byte[] FirstRoomReplacedBy(string json)
     {
         var p = Payload(run.Value.file);
-        // tick rate, start, count, session rooms (none in this run), checkpoints, then the first one's tick and length.
-        Assert.Equal(0, BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(16)));
-        int lengthAt = 4 + 8 + 4 + 4 + 4 + 8;
+        int lengthAt = FirstRoomAt(p) - 4;
         int old = BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(lengthAt));
         var packed = new MemoryStream();
         using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(Encoding.UTF8.GetBytes(json));
@@ -93,6 +91,16 @@ public sealed class ReplayFileTests
         var len = new byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(len, fresh.Length);
         return Envelope([.. p.AsSpan(0, lengthAt), .. len, .. fresh, .. p.AsSpan(lengthAt + 4 + old)]);
+    }
+
+    /// <summary>Where the first checkpoint's packed room starts: after the tick rate, start, count, the session rooms, the checkpoint count, its tick and length.</summary>
+    private static int FirstRoomAt(byte[] p)
+    {
+        int at = 4 + 8 + 4;
+        int rooms = BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(at));
+        at += 4;
+        for (int i = 0; i < rooms; i++) at += 4 + BinaryPrimitives.ReadInt32LittleEndian(p.AsSpan(at));
+        return at + 4 + 8 + 4;
     }
 
     public static TheoryData<string, Func<byte[]>, string> Refused() => new()
@@ -114,7 +122,7 @@ public sealed class ReplayFileTests
         { "a window of no size", () => Patched(p => BinaryPrimitives.WriteUInt16LittleEndian(p.AsSpan(LastInputAt(p) + 24), 0)), "window size" },
         { "hashes out of order", () => Patched(p => BinaryPrimitives.WriteInt64LittleEndian(p.AsSpan(HashesAt(p) + 4 + 16), 0)), "out of order" },
         { "more hashes than ticks", () => Patched(p => BinaryPrimitives.WriteInt32LittleEndian(p.AsSpan(HashesAt(p)), 100_000)), "hashes; at most" },
-        { "a room that does not unpack", () => Patched(p => p[4 + 8 + 4 + 4 + 4 + 8 + 4 + 2] ^= 0xFF), "room" },
+        { "a room that does not unpack", () => Patched(p => p[FirstRoomAt(p) + 2] ^= 0xFF), "room" },
         { "a room the room checks refuse", () => FirstRoomReplacedBy("{\"buildIndex\":1,\"entities\":\"many\"}"), "checkpoint 1" },
     };
 

@@ -68,7 +68,7 @@ public sealed class ReplayRecordTests
 /// <summary>Seeking in a record: from any point, forwards or back, the room plays on as it did straight through.</summary>
 public sealed class ReplaySeekTests
 {
-    [Fact(Skip = "unfinished: a room loaded from a checkpoint in the middle of the busy run drifts from the live run about 26 s in; found, not yet fixed")]
+    [Fact]
     public void Seeking_to_any_point_and_playing_on_gives_the_state_of_playing_straight_through()
     {
         var record = new ReplayRecord(checkpointEvery: 150, hashEvery: 45);
@@ -96,7 +96,6 @@ public sealed class ReplaySeekTests
         Assert.True(fromMiddle.Seek(end / 2 + 7));
         while (fromMiddle.Step()) { }
         Assert.Null(fromMiddle.Drift);
-        Assert.Equal(expected[end - 1 - (end - 1) % 1], expected[end - 1]);
         Assert.True(record.TryHashAt(end, out ulong last));
         Assert.Equal(last, StateHash.Of(fromMiddle.Scene));
     }

@@ -50,6 +50,10 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         { "an autosave interval past an hour", Screen.None, "--autosave-every 3600.5", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got '3600.5'" },
         { "an autosave interval that is no number", Screen.None, "--autosave-every NaN", ExitStatus.BadInput, "--autosave-every needs a number of seconds from 0.1 to 3600, got 'NaN'" },
         { "an autosave interval without its value", Screen.None, "--autosave-every", ExitStatus.BadInput, "--autosave-every needs a value" },
+        { "a damaged replay plays nothing", Screen.None, $"--replay {Dir}/damaged.ragreplay --frames 5 --screenshot {Dir}/shots/r.png", ExitStatus.BadInput, "the replay 'damaged.ragreplay' is refused: The replay file is damaged (its checksum does not match)." },
+        { "a room file given as the replay", Screen.None, $"--replay {Dir}/room.ragroom", ExitStatus.BadInput, "is refused: This is not a replay file." },
+        { "a replay that is not there", Screen.None, $"--replay {Dir}/missing.ragreplay", ExitStatus.BadInput, "is refused: There is no replay file 'missing.ragreplay'." },
+        { "a FIFO given as the replay (it would block the start)", Screen.None, $"--replay {Dir}/pipe", ExitStatus.BadInput, "'pipe' is a FIFO (named pipe), not a replay" },
         { "a good run, for contrast", Screen.Working, $"--frames 5 --screenshot {Dir}/shots/fine.png", ExitStatus.Done, "screenshot {dir}/shots/fine.png" },
     };
 
@@ -107,6 +111,8 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         Directory.CreateDirectory(Path.Combine(dir, "folder"));
         Assert.Equal(0, NotAFileTests.MakeFifo(Path.Combine(dir, "pipe")));
         File.WriteAllText(Path.Combine(dir, "shot-blocked.txt"), $"5 screenshot {Path.Combine(dir, "blocker", "a.png")}\n");
+        File.WriteAllText(Path.Combine(dir, "damaged.ragreplay"), $"RAGBOX REPLAY\nformat 1\nlength 3\nsha256 {new string('0', 64)}\n\nabc");
+        File.WriteAllText(Path.Combine(dir, "room.ragroom"), $"RAGBOX ROOM\nformat 1\nlength 2\nsha256 {new string('0', 64)}\n\n{{}}");
         File.WriteAllText(Path.Combine(dir, "huge-frame.txt"), "1 move 10 10\n2147483647 down\n");
         File.WriteAllText(Path.Combine(dir, "overflow-drag.txt"), "100 drag 0 0 10 10 2147483600\n");
         using var big = File.Create(Path.Combine(dir, "too-big.txt"));

@@ -95,7 +95,7 @@ public static class PlayControls
         plus.FontSize = 28;
         plus.BlocksPointer = false;
         Button(scene, bar, "loadButton", new Vector2(x + 2 * Step, BarY), new Sprite("ui/load", 128, 128), "Load a room (Ctrl+O)", rooms.ToggleLoadScreen, anchor: corner);
-        Button(scene, bar, "replayButton", new Vector2(x + 3 * Step, BarY), new Sprite("ui/time_step", 128, 128), "Save the last minutes as a replay (F5)",
+        Button(scene, bar, "replayButton", new Vector2(x + 3 * Step, BarY), new Sprite("ui/replay", 128, 128), "Save the last minutes as a replay (F5)",
             () => scene.Services.Replays?.RequestSave(), anchor: corner);
 
         var screen = EntityBuilder.Create(scene, "loadScreen", bar, active: false)
