@@ -5,25 +5,30 @@ using Ragbox.Game.Tools;
 
 namespace Ragbox.Game.Content.Scenes;
 
-/// <summary>The clip button below help and options at the top right, and its note with the progress bar to its left.</summary>
+/// <summary>
+/// The clip button at the end of the bottom bar's left group (after load and replay), and its note
+/// with the progress bar high on the left, under the rooms' note: clear of the walls and the floor,
+/// where the room's own events happen.
+/// </summary>
 public static class ClipInterface
 {
-    /// <summary>The button's middle, from the top right corner (reference units).</summary>
-    public static readonly Vector2 ButtonAt = new(-75, -575);
+    /// <summary>The button's middle, from the bottom left corner (reference units).</summary>
+    public static readonly Vector2 ButtonAt = new(50 + 6.6f * PlayControls.Step, PlayControls.BarY);
+
+    /// <summary>The note's left edge and its middle's distance from the top, under the rooms' note.</summary>
+    public static readonly Vector2 NoteAt = new(PlayControls.NoteLeft, -(PlayControls.NoteFromTop + 80));
     public const float NoteWidth = 620f, NoteHeight = 64f;
 
     public static ClipButton Build(Scene scene, Entity camera)
     {
         var clip = camera.AddComponent(new ClipButton { barWidth = NoteWidth - 20 });
-        var topRight = new Vector2(1, 1);
         var root = EntityBuilder.Create(scene, "Clip").Entity;
         PlayControls.Button(scene, root, "clipButton", ButtonAt, new Sprite("ui/clip", 128, 128),
-            "Clip: the last 10 seconds as a GIF (F12; with Shift also its frames as PNG)", clip.Make,
-            new Vector2(PlayInterface.ButtonSize, PlayInterface.ButtonSize), topRight);
+            "Clip: the last 10 seconds as a GIF (F12; with Shift also its frames as PNG)", clip.Make, anchor: Vector2.Zero);
 
         var note = EntityBuilder.Create(scene, "clipNote", root, active: false)
-            .Interface(topRight, new Vector2(ButtonAt.X - 60, ButtonAt.Y), new Vector2(NoteWidth, NoteHeight), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
-        note.Pivot = new Vector2(1, 0.5f);
+            .Interface(new Vector2(0, 1), NoteAt, new Vector2(NoteWidth, NoteHeight), new Sprite("ui/panel", 400, 200), 220).Entity.GetComponent<UiElement>()!;
+        note.Pivot = new Vector2(0, 0.5f);
         note.FontSize = 28;
         note.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.9f);
         note.BlocksPointer = false;
