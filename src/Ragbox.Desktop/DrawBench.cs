@@ -37,6 +37,7 @@ public sealed class DrawBench
     private readonly RunOptions options;
     private readonly ILog log = new StderrLog();
     private readonly DrawStats stats = new();
+    private bool multisampled;
 
     public DrawBench(RunOptions options) => this.options = options;
 
@@ -54,6 +55,7 @@ public sealed class DrawBench
         var opened = WindowSetup.Open(options.Width, options.Height, "Ragbox bench", 0, settings,
             options.Multisampling, RasterCache.DefaultFolder(), log);
         if (!Raylib.IsWindowReady()) throw new HostException("could not open a window");
+        multisampled = opened.Multisampled;
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
@@ -81,6 +83,11 @@ public sealed class DrawBench
             {
                 if (Raylib.WindowShouldClose()) return 0;
                 Console.WriteLine(MeasureMixed(c, frames, textures, world, ui));
+            }
+            if (options.BenchRuns("mixed"))
+            {
+                Console.WriteLine("# the mixed room at the starting zoom with the clip maker: keeping the last 10 s, then writing a clip of them meanwhile");
+                foreach (var line in MeasureClips(cases[0], frames, textures, world, ui)) Console.WriteLine(line);
             }
             if (options.BenchRuns("mixed"))
             {
@@ -143,7 +150,9 @@ public sealed class DrawBench
         return scene;
     }
 
-    private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    private Result Measure(Case c, Action<Scene> fill, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui,
+        Clips.ClipMaker? clips = null, bool writing = false, int settle = SettleFrames, Action<Scene, int>? extra = null,
+        Func<int, bool>? capturing = null)
     {
         var input = new Ragbox.Engine.Input.InputState();
         var scene = NewScene(c, input);
@@ -158,7 +167,7 @@ public sealed class DrawBench
         long drawCalls = 0, textureChanges = 0;
         var allocs = new long[frames];
         bool open = false;
-        for (int i = -SettleFrames; i < frames; i++)
+        for (int i = -settle; i < frames; i++)
         {
             if (i == 0) physicsBefore = scene.Physics.StepTicks;
             // The game's own order: step, show the frame drawn before the step, draw the next.
@@ -168,9 +177,14 @@ public sealed class DrawBench
             scene.Step(GameHost.AutomationFrameTime);
             input.EndFrame();
             long t1 = Stopwatch.GetTimestamp();
+            if (open && (capturing?.Invoke(i) ?? true)) clips?.CaptureIfDue();
             if (open) Raylib.EndDrawing();
             long t2 = Stopwatch.GetTimestamp();
             Submit(scene, cam, textures, world, ui);
+            clips?.Drawn(scene, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            extra?.Invoke(scene, i);
+            // A clip of the last 10 s of settling, written while the measured frames run.
+            if (i == 0 && writing) clips?.Request(withFrames: false);
             open = true;
             long t3 = Stopwatch.GetTimestamp();
             long present = t2 - t1;
@@ -200,6 +214,96 @@ public sealed class DrawBench
         return string.Create(CultureInfo.InvariantCulture,
             $"room=mixed zoom={c.Zoom} figures={MixedRoom.DefaultFigures} items={items} median_ms={r.Median:F2} p99_ms={r.P99:F2} " +
             $"physics_pct={r.PhysicsPct:F0} game_pct={r.GamePct:F0} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes} entities={r.Entities}");
+    }
+
+    /// <summary>
+    /// The mixed room at the starting zoom again, keeping its pictures for a clip, then with a clip
+    /// being written on its worker all the while: what the clip maker costs the game loop.
+    /// </summary>
+    private List<string> MeasureClips(Case c, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var lines = new List<string>();
+        string folder = Path.Combine(Path.GetTempPath(), $"ragbox-bench-clips-{Environment.ProcessId}");
+        try
+        {
+            // Keeping against not keeping, in turns of 100 frames in one room, so the machine's load drifts alike over both.
+            using (var clips = new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log))
+            {
+                const int Turn = 100, Turns = 10;
+                var r = Measure(c, scene => MixedRoom.Fill(scene), Turn * Turns, textures, world, ui, clips,
+                    settle: Clips.ClipRing.Seconds * 60 + SettleFrames, capturing: i => i < 0 || i / Turn % 2 == 0);
+                double MedianOf(int parity)
+                {
+                    var f = r.Frames.Where((_, i) => i / Turn % 2 == parity).ToArray();
+                    Array.Sort(f);
+                    return f[f.Length / 2];
+                }
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"room=mixed zoom={c.Zoom} clips=alternating turns={Turns}x{Turn} keeping_median_ms={MedianOf(0):F2} off_median_ms={MedianOf(1):F2}"));
+                lines.Add("# " + clips.Summary());
+            }
+            // Each after the same ten seconds of settling, so the rooms compare.
+            foreach (string mode in new[] { "off", "keeping", "writing" })
+            {
+                using var clips = mode == "off" ? null
+                    : new Clips.ClipMaker(folder, options.ClipWidth ?? Clips.ClipMaker.DefaultWidth, multisampled, () => GameHost.AutomationFrameTime, log);
+                int items = 0;
+                var r = Measure(c, scene => items = MixedRoom.Fill(scene), frames, textures, world, ui, clips, mode == "writing",
+                    settle: Clips.ClipRing.Seconds * 60 + SettleFrames);
+                bool done = clips?.Finish(TimeSpan.FromMinutes(2)) ?? true;
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"room=mixed zoom={c.Zoom} clips={mode} median_ms={r.Median:F2} p99_ms={r.P99:F2} draw_pct={r.DrawPct:F0} alloc_bytes={r.AllocBytes}{(done ? "" : " (clip not finished)")}"));
+                if (clips == null) continue;
+                lines.Add("# " + clips.Summary());
+                if (mode == "writing" && clips.Message != null) lines.Add("# " + clips.Message);
+            }
+            lines.Add(MeasureRedraw(c, frames, textures, world, ui));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// The other way to make a clip, for comparison: draw the room again for each of its pictures
+    /// into a target of the clip's size and read it back at once, as a clip made by stepping a
+    /// replay's room apart from the window would (that also costs a whole step of the room per
+    /// 1/60 s of clip: see the headless bench). Taken every third frame, the world only.
+    /// </summary>
+    private string MeasureRedraw(Case c, int frames, TextureCache textures, WorldRenderer world, InterfaceRenderer ui)
+    {
+        var (w, h) = (Clips.ClipMaker.DefaultWidth, Clips.ClipMaker.DefaultWidth * Raylib.GetRenderHeight() / Math.Max(1, Raylib.GetRenderWidth()));
+        var target = Raylib.LoadRenderTexture(w, h);
+        var redraws = new List<double>();
+        try
+        {
+            var r = Measure(c, scene => MixedRoom.Fill(scene), frames, textures, world, ui, settle: SettleFrames, extra: (scene, i) =>
+            {
+                if (i < 0 || i % 3 != 0) return;
+                long t0 = Stopwatch.GetTimestamp();
+                var cam = scene.MainCamera!;
+                Rlgl.DrawRenderBatchActive();
+                cam.SetViewport(w, h);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(cam.Background.ToRaylib());
+                world.Draw(scene, cam);
+                Raylib.EndTextureMode();
+                var image = Raylib.LoadImageFromTexture(target.Texture);
+                Raylib.UnloadImage(image);
+                cam.SetViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                redraws.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            });
+            redraws.Sort();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"room=mixed zoom={c.Zoom} clips=redrawn median_ms={r.Median:F2} p99_ms={r.P99:F2} redraw_median_ms={redraws[redraws.Count / 2]:F2} redraw_max_ms={redraws[^1]:F2} (a picture every third frame, {w}x{h})");
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     // Each event is set off this many times, a second apart, and watched for a second after.

@@ -50,6 +50,8 @@ public sealed class GameHost
     private SceneSession? session;
     private RoomLibrary? rooms;
     private RoomPictures? pictures;
+    private Clips.ClipMaker? clips;
+    private readonly Clips.ReplayClips replayClips = new();
     private ISettingsStore? settings;
     private readonly DesktopWindow window = new();
     private readonly Ragbox.Engine.Replay.ReplayRecord? startReplay;
@@ -107,6 +109,7 @@ public sealed class GameHost
             Present();
             AutosaveIfPlaying();
             FinishSaves();
+            FinishClip();
             Unload();
         }
         var errors = Errors;
@@ -166,6 +169,8 @@ public sealed class GameHost
             AutosaveInterval = options.AutosaveEvery ?? RoomLibrary.DefaultAutosaveInterval,
             Log = log,
         };
+        clips = new Clips.ClipMaker(Clips.ClipMaker.DefaultFolder(), options.ClipWidth ?? Clips.ClipMaker.WidthFrom(settings, log),
+            opened.Multisampled, () => options.Automated ? AutomationFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime), log);
         ulong seed = options.SeedFor(RunOptions.FreshSeed);
         // With it, anyone can launch this very room again (--seed).
         log.Info($"seed {seed}");
@@ -183,6 +188,7 @@ public sealed class GameHost
             Window = window,
             Seed = seed,
             Rooms = rooms,
+            Clips = clips,
             Replays = replays,
         };
         session = new SceneSession(services,
@@ -300,6 +306,7 @@ public sealed class GameHost
     {
         var current = watch!;
         current.Update(input, dt, w, h);
+        replayClips.Pump(current, clips);
         input.EndFrame();
         // Requests of the replayed room's own save button were the live room's; here they save nothing.
         replays!.Pump(null, null, null);
@@ -349,6 +356,9 @@ public sealed class GameHost
         if (cam != null) world!.Draw(s, cam);
         pictures!.CaptureIfAsked(cam != null ? s : null);
         ui!.Draw(s, s.InterfaceLayout());
+        clips?.Drawn(cam != null ? s : null, w, h);
+        // A replay's picture is taken before its bar is drawn over it.
+        if (watch != null) replayClips.Capture(watch, clips);
         watch?.Draw(w, h);
 
         if (options.Automated && frame >= FrameBudget && options.ScreenshotPath != null)
@@ -373,6 +383,8 @@ public sealed class GameHost
     public void Present()
     {
         if (drawnFrame == 0 || !Raylib.IsWindowReady()) return;
+        // By now the renderer has finished the frame, so taking the clip's picture waits for nothing.
+        if (watch == null) clips?.CaptureIfDue();
         Raylib.EndDrawing();
         if (drawnFrame == 1) StartupClock.Mark("first frame shown");
         if (drawnFrame == 1 && options.Automated)
@@ -393,6 +405,8 @@ public sealed class GameHost
             textures.Settle();
             log.Info($"{textures.Summary()}; last frame: {stats.DrawCalls} draw calls, {stats.TextureChanges} texture changes");
         }
+        if (options.Automated && clips != null) log.Info(clips.Summary());
+        clips?.Dispose();
         textures?.Dispose();
         audio?.Dispose();
         KeepPlacement();
@@ -482,6 +496,14 @@ public sealed class GameHost
         if (pictureWorld != null && s.MainCamera is { IsAlive: true } cam)
             pictures.CaptureAside(s, cam.Background, () => pictureWorld.Draw(s, cam));
         else pictures.CaptureIfAsked(null);
+    }
+
+    /// <summary>Quitting waits, for a while, for a clip still being written; automated runs wait for it, their clip is the point.</summary>
+    private void FinishClip()
+    {
+        var wait = options.Automated ? TimeSpan.FromMinutes(2) : SaveWaitOnQuit;
+        if (clips != null && !clips.Finish(wait))
+            log.Error($"a clip was still being written after {wait.TotalSeconds:0} s; quitting without it (nothing of it is left behind)");
     }
 
     /// <summary>Quitting waits, for a while, for the saves still being written.</summary>

@@ -37,6 +37,9 @@ public static class InputPoller
         (KeyboardKey.V, Key.V),
         (KeyboardKey.Delete, Key.Delete),
         (KeyboardKey.F5, Key.F5),
+        (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.LeftBracket, Key.LeftBracket),
+        (KeyboardKey.RightBracket, Key.RightBracket),
         (KeyboardKey.F9, Key.F9),
     };
 

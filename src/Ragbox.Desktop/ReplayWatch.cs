@@ -31,6 +31,9 @@ public sealed class ReplayWatch(ReplayPlayback playback)
     /// <summary>Reads the watch keys and the bar from this frame's input, then plays the frame's ticks.</summary>
     public void Update(InputState input, float realSeconds, int windowWidth, int windowHeight)
     {
+        // While a span plays for its clip, the watch takes no control.
+        if (Clip.Recording) input = Clips.ReplayClipSpan.NoInput;
+        else Clip.Read(input, Playback.Tick);
         if (input.KeyPressed(Key.Space)) Paused = !Paused;
         if (input.KeyPressed(Key.Period)) { Paused = true; stepOnce = true; }
         if (input.KeyPressed(Key.Minus)) speed = Math.Max(0, speed - 1);
@@ -57,6 +60,17 @@ public sealed class ReplayWatch(ReplayPlayback playback)
             if (!Playback.Step()) break;
     }
 
+    /// <summary>The clip's span on the bar ([ and ], F12), and what the clip maker is doing.</summary>
+    public Clips.ReplayClipSpan Clip { get; } = new();
+
+    /// <summary>Plays the clip's span from its start at the normal speed, for its pictures.</summary>
+    public void PlaySpan()
+    {
+        Paused = false;
+        speed = NormalSpeed;
+        if (Clip.Start is { } start) Playback.Seek(start);
+    }
+
     private static Rectangle Bar(int w, int h) => new(20, h - BarHeight + 14, Math.Max(40, w - 40), 12);
 
     /// <summary>The bar, the time and the controls, over the room; the drift's message when the replay stopped.</summary>
@@ -68,11 +82,13 @@ public sealed class ReplayWatch(ReplayPlayback playback)
         Raylib.DrawRectangleRec(bar, new Color(80, 80, 90, 255));
         float f = r.EndTick > r.StartTick ? (Playback.Tick - r.StartTick) / (float)(r.EndTick - r.StartTick) : 1f;
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * f, bar.Height), new Color(230, 190, 60, 255));
+        Clip.DrawOnBar(bar, r.StartTick, r.EndTick);
         Raylib.DrawCircle((int)(bar.X + bar.Width * f), (int)(bar.Y + bar.Height / 2), 9, Color.White);
         double now = (Playback.Tick - r.StartTick) * (double)TickClock.TickSeconds, all = (r.EndTick - r.StartTick) * (double)TickClock.TickSeconds;
         string state = Playback.Drift != null ? "stopped" : Playback.AtEnd ? "end" : Paused ? "paused" : $"x{Speeds[speed]:0.##}";
-        Raylib.DrawText($"Replay {now:0.0} / {all:0.0} s   {state}     Space pause   . step   - + speed   click the bar to seek   Enter take over   Esc menu",
+        Raylib.DrawText($"Replay {now:0.0} / {all:0.0} s   {state}     Space pause   . step   - + speed   click the bar to seek   Enter take over   Esc menu   [ ] F12 clip",
             20, h - BarHeight - 16, 18, Color.White);
+        Clip.DrawNote(w, h - BarHeight - 70);
         if (Playback.Drift is { } drift)
         {
             int tw = Raylib.MeasureText(drift, 20);

@@ -30,6 +30,8 @@ public sealed class RunOptions
           --atlas on|off       pack sprites into shared textures (default on; off is for comparisons)
           --autosave-every S   autosave the play room every S seconds of real time, 0.1 to 3600
                                (default 60; in runs with --frames or --script, of 1/60 s frames)
+          --clip-width N       width of clips in pixels, 64 to 1920 (default 640; never wider than
+                               the window)
           --bench              drawn-frame benchmark: N figures, both zooms, table on stdout
                                (--frames sets the frames measured per case, default 300)
           --bench-rooms LIST   the benchmark's rooms, some of figures,mixed,stress (default all)
@@ -94,6 +96,9 @@ public sealed class RunOptions
     /// <summary>Entries of a load-test catalogue to use instead of the real one; null for the real one.</summary>
     public int? LoadTestItems { get; private set; }
     public const int MaxLoadTestItems = 1000;
+
+    /// <summary>Width of clips given with --clip-width; null for the settings' or the game's own.</summary>
+    public int? ClipWidth { get; private set; }
 
     /// <summary>Fixed frame time, deterministic input and a strict exit status.</summary>
     public bool Automated => Frames.HasValue || ScriptPath != null || Bench;
@@ -197,6 +202,14 @@ public sealed class RunOptions
                     try { Ragbox.Engine.Platform.SettingsText.CheckValue(key, v[(eq + 1)..]); }
                     catch (ArgumentException) { throw new FormatException($"--set needs KEY=VALUE without control characters, got '{v}'"); }
                     o.Settings[key] = v[(eq + 1)..];
+                    break;
+                }
+                case "--clip-width":
+                {
+                    string v = Value(args, ref i);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < Clips.ClipMaker.MinWidth || n > Clips.ClipMaker.MaxWidth)
+                        throw new FormatException($"--clip-width needs an integer from {Clips.ClipMaker.MinWidth} to {Clips.ClipMaker.MaxWidth}, got '{Quote(v)}'");
+                    o.ClipWidth = n;
                     break;
                 }
                 case "--load-test-items":

@@ -22,6 +22,9 @@ public sealed class SceneServices
     /// <summary>The desktop's window (full screen); none headless.</summary>
     public IHostWindow? Window { get; init; }
 
+    /// <summary>The desktop's clip maker (the last seconds as a GIF); none headless.</summary>
+    public IClipMaker? Clips { get; init; }
+
     /// <summary>The player's saved rooms; null where rooms cannot be kept.</summary>
     public Persistence.RoomLibrary? Rooms { get; init; }
 

@@ -4,7 +4,7 @@ namespace Ragbox.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace, F1, Home, A, F, D, C, V, Delete, F5, F9 }
+public enum Key { None, Escape, F11, Space, Enter, Left, Right, Up, Down, Period, Minus, Equal, S, O, Z, Y, Backspace, F1, Home, A, F, D, C, V, Delete, F5, F12, LeftBracket, RightBracket, F9 }
 
 /// <summary>
 /// The input of the current frame, written by the host (or a test) before the scene steps.

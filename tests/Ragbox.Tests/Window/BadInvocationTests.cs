@@ -54,6 +54,8 @@ public sealed class BadInvocationTests(ITestOutputHelper output)
         { "a room file given as the replay", Screen.None, $"--replay {Dir}/room.ragroom", ExitStatus.BadInput, "is refused: This is not a replay file." },
         { "a replay that is not there", Screen.None, $"--replay {Dir}/missing.ragreplay", ExitStatus.BadInput, "is refused: There is no replay file 'missing.ragreplay'." },
         { "a FIFO given as the replay (it would block the start)", Screen.None, $"--replay {Dir}/pipe", ExitStatus.BadInput, "'pipe' is a FIFO (named pipe), not a replay" },
+        { "a clip narrower than 64 pixels", Screen.None, "--clip-width 63", ExitStatus.BadInput, "--clip-width needs an integer from 64 to 1920, got '63'" },
+        { "a clip wider than 1920 pixels", Screen.None, "--clip-width 1921", ExitStatus.BadInput, "--clip-width needs an integer from 64 to 1920, got '1921'" },
         { "a good run, for contrast", Screen.Working, $"--frames 5 --screenshot {Dir}/shots/fine.png", ExitStatus.Done, "screenshot {dir}/shots/fine.png" },
     };
 

@@ -49,6 +49,7 @@ public static class HelpScreen
         ("F5", "read the packs of things again"),
         ("F9", "save the last minutes as a replay"),
         ("F11", "full screen"),
+        ("F12", "a clip: the last 10 s as a GIF (Shift: its frames too)"),
     };
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f), TopLeft = new(0, 1);

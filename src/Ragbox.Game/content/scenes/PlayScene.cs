@@ -102,6 +102,7 @@ public static class PlayScene
         SelectionInterface.Build(scene, cam.Entity);
         PlayControls.Build(scene, cam.Entity);
         BuildScreens(scene, cam.Entity);
+        ClipInterface.Build(scene, cam.Entity);
         cam.Entity.SetActive(true);
 
         // Placed in the scene, not spawned: the controller collects them before the first step.
