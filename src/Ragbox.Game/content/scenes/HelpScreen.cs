@@ -9,7 +9,10 @@ namespace Ragbox.Game.Content.Scenes;
 public static class HelpScreen
 {
     public const int Order = 250;
-    private const float LineStep = 50f, KeysWidth = 270f, WhatWidth = 400f, FontSize = 25f;
+    private const float KeysWidth = 270f, WhatWidth = 400f, FontSize = 25f;
+    // The screen keeps inside the interface's 1080 reference units: the lines close up as keys are added.
+    private const float MaxHeight = 1040f, TopSpace = 150f;
+    private static float LineStep => Math.Min(50f, (MaxHeight - TopSpace) / Math.Max(Mouse.Length, Keys.Length));
 
     /// <summary>What the mouse does, and what each key does: the control, then what it does.</summary>
     public static readonly (string control, string what)[] Mouse =
@@ -57,7 +60,7 @@ public static class HelpScreen
     public static HelpOverlay Build(Scene scene, Entity ui, Entity camera)
     {
         var help = camera.AddComponent(new HelpOverlay());
-        float height = 150 + LineStep * Math.Max(Mouse.Length, Keys.Length);
+        float height = TopSpace + LineStep * Math.Max(Mouse.Length, Keys.Length);
         var screen = EntityBuilder.Create(scene, "helpScreen", ui, active: false)
             .Interface(Middle, Vector2.Zero, new Vector2(1390, height), new Sprite("ui/panel", 400, 200), Order).Entity;
         screen.GetComponent<UiElement>()!.Color = new Rgba(0.1f, 0.1f, 0.14f, 0.97f);
