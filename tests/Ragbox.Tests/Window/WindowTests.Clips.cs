@@ -185,7 +185,7 @@ public sealed partial class WindowTests
             var (grab, drop) = DragPoints();
             File.WriteAllText(Path.Combine(dir.FullName, "live.txt"), $"""
                 40 drag {grab.X:0} {grab.Y:0} {drop.X:0} {drop.Y:0} 30
-                240 key F5
+                240 key F9
                 """);
             var (code, log) = RunDesktop(display.Name, dir.FullName, "--scene", GameScenes.PlayName, "--script", Path.Combine(dir.FullName, "live.txt"),
                 "--seed", Seed.ToString(), "--size", $"{Width}x{Height}");
